@@ -1,0 +1,9 @@
+using Xunit;
+
+namespace Game.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void Game_assembly_loads() => Assert.NotNull(typeof(Muro.GameAssembly).Assembly);
+}
