@@ -1,0 +1,83 @@
+namespace Engine;
+
+/// <summary>Where the game runs: data folders, device facts, quitting.</summary>
+public static class Application
+{
+    private static string? _persistentDataPath;
+
+    /// <summary>
+    /// The per-user folder for saves, preferences and caches. Defaults to the platform's local
+    /// application data folder; tests and the host point it at a folder of their own.
+    /// </summary>
+    public static string persistentDataPath
+    {
+        get => _persistentDataPath ??= DefaultDataPath();
+        set => _persistentDataPath = value;
+    }
+
+    /// <summary>The root folder of the game's content.</summary>
+    public static string assetsPath { get; set; } = FindAssets();
+
+    /// <summary>The running platform's name as the game reports it (e.g. "Linux", "Windows", "OSX").</summary>
+    public static string platform { get; set; } =
+        OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux";
+
+    public static string deviceModel { get; set; } = Environment.MachineName;
+    public static string operatingSystem { get; set; } = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+    public static string version { get; set; } = "1.0.0";
+
+    /// <summary>The system's language as a culture-like tag ("zh-TW", "en", "ja"...), from the environment.</summary>
+    public static string systemLanguage { get; set; } = DetectSystemLanguage();
+
+    /// <summary>True while the game loop runs (false during plain unit tests that build objects by hand).</summary>
+    public static bool isPlaying { get; set; }
+
+    /// <summary>Raised by <see cref="Quit"/>; the host ends its loop.</summary>
+    public static event Action? quitting;
+    public static bool quitRequested { get; private set; }
+
+    public static void Quit()
+    {
+        quitRequested = true;
+        quitting?.Invoke();
+    }
+
+    internal static void ResetQuit() => quitRequested = false;
+
+    private static string DefaultDataPath()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(root)) root = Path.Combine(Path.GetTempPath(), "user");
+        return Path.Combine(root, "Sorvenhallow");
+    }
+
+    private static string FindAssets()
+    {
+        // Beside the binaries first (published builds), then up from the working folder (dotnet run / test).
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+        if (Directory.Exists(beside)) return beside;
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Sorvenhallow.slnx"))) return candidate;
+        }
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets");
+            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Sorvenhallow.slnx"))) return candidate;
+        }
+        return beside;
+    }
+
+    private static string DetectSystemLanguage()
+    {
+        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var v = Environment.GetEnvironmentVariable(name);
+            if (string.IsNullOrEmpty(v) || v == "C" || v == "POSIX") continue;
+            var tag = v.Split('.', '@')[0].Replace('_', '-');
+            if (tag.Length > 0) return tag;
+        }
+        return "en";
+    }
+}
