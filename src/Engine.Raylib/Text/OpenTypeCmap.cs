@@ -5,11 +5,14 @@ namespace Engine.Raylib;
 /// <summary>Reads which codepoints an OpenType/TrueType font maps to a glyph (its cmap table).</summary>
 internal static class OpenTypeCmap
 {
-    /// <summary>Every codepoint the font maps to a glyph other than .notdef.</summary>
-    public static HashSet<int> ReadCodepoints(ReadOnlySpan<byte> font, string name)
+    /// <summary>
+    /// Every codepoint the font maps to a glyph other than .notdef, from its fullest Unicode subtable
+    /// or, when <paramref name="onlyFormat"/> is given, from a subtable of that format.
+    /// </summary>
+    public static HashSet<int> ReadCodepoints(ReadOnlySpan<byte> font, string name, int? onlyFormat = null)
     {
         var cmap = FindTable(font, "cmap", name);
-        var subtable = ChooseSubtable(cmap, name);
+        var subtable = ChooseSubtable(cmap, name, onlyFormat);
         var format = U16(subtable, 0);
         return format switch
         {
@@ -33,7 +36,7 @@ internal static class OpenTypeCmap
     }
 
     // Full-repertoire Unicode subtables first, then BMP-only ones.
-    private static ReadOnlySpan<byte> ChooseSubtable(ReadOnlySpan<byte> cmap, string name)
+    private static ReadOnlySpan<byte> ChooseSubtable(ReadOnlySpan<byte> cmap, string name, int? onlyFormat)
     {
         int count = U16(cmap, 2);
         var best = -1;
@@ -49,7 +52,7 @@ internal static class OpenTypeCmap
             };
             var offset = (int)U32(record, 4);
             var format = U16(cmap, offset);
-            if (format != 4 && format != 12) continue;
+            if (format != 4 && format != 12 || onlyFormat is { } only && format != only) continue;
             if (rank < bestRank) { bestRank = rank; best = offset; }
         }
         if (best < 0) throw new InvalidDataException($"{name}：沒有 Unicode 字元對應表");
