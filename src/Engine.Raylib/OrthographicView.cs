@@ -1,7 +1,7 @@
 namespace Engine.Raylib;
 
 /// <summary>
-/// Maps a 2D world (y up) to the screen (pixels, y down) for a camera at <see cref="position"/>
+/// Maps a 2D world to the engine's screen pixels (both y up, screen origin bottom left) for a camera at <see cref="position"/>
 /// that sees <see cref="orthographicSize"/> world units from the screen's centre to its top edge.
 /// </summary>
 public readonly struct OrthographicView
@@ -36,9 +36,9 @@ public readonly struct OrthographicView
 
     public Vector2 WorldToScreen(Vector2 world) => new(
         screenWidth / 2f + (world.x - position.x) * pixelsPerUnit,
-        screenHeight / 2f - (world.y - position.y) * pixelsPerUnit);
+        screenHeight / 2f + (world.y - position.y) * pixelsPerUnit);
 
     public Vector2 ScreenToWorld(Vector2 screen) => new(
         position.x + (screen.x - screenWidth / 2f) / pixelsPerUnit,
-        position.y - (screen.y - screenHeight / 2f) / pixelsPerUnit);
+        position.y + (screen.y - screenHeight / 2f) / pixelsPerUnit);
 }

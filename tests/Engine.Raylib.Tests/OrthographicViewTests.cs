@@ -9,9 +9,9 @@ public class OrthographicViewTests
 
     [Theory]
     [InlineData(2, 3, 640, 360)]   // the camera sits at the screen centre
-    [InlineData(2, 8, 640, 0)]     // orthographic size above the camera is the top edge
-    [InlineData(3, 2, 712, 432)]   // world y up, screen y down
-    [InlineData(-2, -2, 352, 720)]
+    [InlineData(2, 8, 640, 720)]   // orthographic size above the camera is the top edge
+    [InlineData(3, 2, 712, 288)]
+    [InlineData(-2, -2, 352, 0)]
     public void World_and_screen_points_map_both_ways(float wx, float wy, float sx, float sy)
     {
         Assert.Equal(new Vector2(sx, sy), View.WorldToScreen(new Vector2(wx, wy)));
@@ -23,8 +23,8 @@ public class OrthographicViewTests
     {
         Assert.Equal(72, View.pixelsPerUnit);
         var world = View.visibleWorld;
-        Assert.Equal(new Vector2(0, 720), View.WorldToScreen(world.position));
-        Assert.Equal(new Vector2(1280, 0), View.WorldToScreen(new Vector2(world.xMax, world.yMax)));
+        Assert.Equal(new Vector2(0, 0), View.WorldToScreen(world.position));
+        Assert.Equal(new Vector2(1280, 720), View.WorldToScreen(new Vector2(world.xMax, world.yMax)));
     }
 
     [Theory]

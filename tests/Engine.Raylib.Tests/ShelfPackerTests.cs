@@ -8,7 +8,7 @@ public class ShelfPackerTests
     public void Packed_rectangles_stay_inside_and_never_overlap_until_the_area_is_full()
     {
         var packer = new ShelfPacker(128, 128, shelfHeight: 16, padding: 1);
-        var random = new Random(7);
+        var random = new System.Random(7);
         var placed = new List<Rect>();
         while (true)
         {

@@ -7,7 +7,7 @@ public class TextRendererTests
     [Fact]
     public void Measuring_needs_no_window_and_wraps_only_when_the_style_asks()
     {
-        using var text = new RaylibTextRenderer();
+        using var text = new RaylibTextRenderer(() => 720);
         var style = new TextStyle(FontScript.TraditionalChinese, 24, Color.white) { lineSpacing = 1.5f };
         var glyph = text.Advance(style.script, style.size, '勇');
 

@@ -4,11 +4,15 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib.Tests;
 
-/// <summary>Draws into a real window and checks its screenshot. One window at a time, so one collection.</summary>
+/// <summary>
+/// Draws into a real window and checks its screenshot. One window at a time, so one collection.
+/// Coordinates are the engine's: origin bottom left, y up, on a 1280 x 720 window.
+/// </summary>
 [Collection("Window")]
 public class WindowTests
 {
     private static readonly Color Background = Color.FromBytes(20, 24, 32);
+    private static readonly Color Yellow = Color.FromBytes(255, 255, 0);
     private static string Screenshot(string name) => Path.Combine(RepoPaths.root, "artifacts", "screenshots", name);
 
     [WindowFact]
@@ -27,23 +31,23 @@ public class WindowTests
         {
             window.BeginFrame();
             window.Clear(Background);
-            window.FillRect(new Rect(40, 40, 200, 100), Color.red);
-            window.DrawRectOutline(new Rect(260, 40, 200, 100), Color.green, 4);
+            window.FillRect(new Rect(40, 580, 200, 100), Color.red);
+            window.DrawRectOutline(new Rect(260, 580, 200, 100), Color.green, 4);
             for (var i = 0; i < samples.Length; i++)
             {
                 var style = new TextStyle(samples[i].script, 48, Color.white);
-                var position = new Vector2(40, 180 + i * 70);
-                window.text.Draw(samples[i].text, position, style);
-                boxes.Add(new Rect(position.x, position.y, window.text.Measure(samples[i].text, style).x, 48));
+                var topLeft = new Vector2(40, 540 - i * 70);
+                window.text.Draw(samples[i].text, topLeft, style);
+                boxes.Add(new Rect(topLeft.x, topLeft.y - 48, window.text.Measure(samples[i].text, style).x, 48));
             }
             window.SaveScreenshot(path);
             window.EndFrame();
         }
 
         using var shot = new Screen(path);
-        Assert.Equal(Color.red, shot.At(140, 90));
-        Assert.Equal(Color.green, shot.At(261, 90));
-        Assert.Equal(Background, shot.At(360, 90));
+        Assert.Equal(Color.red, shot.At(140, 630));
+        Assert.Equal(Color.green, shot.At(261, 630));
+        Assert.Equal(Background, shot.At(360, 630));
         foreach (var box in boxes)
         {
             Assert.True(box.width > 300, $"{box} is too narrow for its text");
@@ -53,28 +57,38 @@ public class WindowTests
     }
 
     [WindowFact]
-    public void Wrapped_text_stays_inside_its_clip_box()
+    public void Text_and_shapes_stay_inside_their_clips()
     {
         var path = Screenshot("clip.png");
-        var box = new Rect(100, 100, 300, 90);
+        var box = new Rect(100, 500, 300, 90);
         using (var window = new RaylibWindow())
         {
             window.BeginFrame();
             window.Clear(Background);
             var style = new TextStyle(FontScript.TraditionalChinese, 40, Color.white) { wrap = true, clip = true, align = TextAlign.Center };
             window.text.Draw("這段文字很長，會換行，而且超出方框的部分必須被裁掉，不能畫到外面。", box, style);
+            window.PushClip(new Rect(600, 100, 100, 100));
+            window.PushClip(new Rect(650, 150, 200, 200));
+            window.FillRect(new Rect(0, 0, 1280, 720), Yellow);
+            window.PopClip();
+            window.PopClip();
+            window.FillRect(new Rect(900, 100, 50, 50), Color.blue);
             window.SaveScreenshot(path);
             window.EndFrame();
         }
 
         using var shot = new Screen(path);
         Assert.True(shot.InkIn(box) > 0.1);
-        Assert.Equal(0, shot.InkIn(new Rect(0, box.yMax, 1280, 200)));
-        Assert.Equal(0, shot.InkIn(new Rect(box.xMax, 0, 300, 400)));
+        Assert.Equal(0, shot.InkIn(new Rect(0, 300, 1280, box.y - 300)));
+        Assert.Equal(0, shot.InkIn(new Rect(box.xMax, 300, 150, 420)));
+        Assert.Equal(Yellow, shot.At(675, 175));
+        Assert.Equal(Background, shot.At(625, 125));   // inside the outer clip only
+        Assert.Equal(Background, shot.At(720, 175));   // inside the inner clip only
+        Assert.Equal(Color.blue, shot.At(925, 125));   // drawn after both clips were popped
     }
 
     [WindowFact]
-    public void Textures_load_from_png_and_draw_mirrored_and_tinted()
+    public void Textures_draw_mirrored_tinted_and_turned_counter_clockwise()
     {
         var png = Path.Combine(Path.GetTempPath(), $"two-pixels-{Environment.ProcessId}.png");
         var image = RL.GenImageColor(2, 1, Color.red.ToRaylib());
@@ -84,29 +98,32 @@ public class WindowTests
         var path = Screenshot("texture.png");
         try
         {
+            var fromPng = Texture.LoadPng(png, "two-pixels");
+            var fromPixels = new Texture("red-blue", 2, 1, null) { pixels = new byte[] { 255, 0, 0, 255, 0, 0, 255, 255 } };
+            var whole = new Rect(0, 0, 2, 1);
             using (var window = new RaylibWindow())
             {
-                using var texture = window.LoadTexture(png);
                 window.BeginFrame();
                 window.Clear(Background);
-                window.DrawTexture(texture, new Rect(0, 0, 2, 1), new Rect(100, 100, 200, 100), Color.white);
-                window.DrawTexture(texture, new Rect(0, 0, 2, 1), new Rect(400, 100, 200, 100), Color.white, flipX: true);
-                window.DrawTexture(texture, new Rect(0, 0, 1, 1), new Rect(700, 100, 100, 100), new Color(0.5f, 1, 1));
-                // A quarter turn about its centre stands the 100 x 50 bar upright around (950, 125).
-                window.DrawTexture(texture, new Rect(0, 0, 1, 1), new Rect(900, 100, 100, 50), Color.white, rotation: 90, pivot: new Vector2(50, 25));
+                window.DrawTexture(fromPng, whole, new Rect(100, 500, 200, 100), Vector2.zero, 0, Color.white);
+                window.DrawTexture(fromPixels, whole, new Rect(400, 500, 200, 100), Vector2.zero, 0, Color.white, flipX: true);
+                window.DrawTexture(fromPixels, new Rect(0, 0, 1, 1), new Rect(700, 500, 100, 100), Vector2.zero, 0, new Color(0.5f, 1, 1));
+                // A quarter turn about its centre stands the bar upright around (950, 325), its red end down.
+                window.DrawTexture(fromPixels, whole, new Rect(900, 300, 100, 50), new Vector2(0.5f, 0.5f), 90, Color.white);
                 window.SaveScreenshot(path);
                 window.EndFrame();
             }
+            Assert.Null(fromPixels.backendHandle);
 
             using var shot = new Screen(path);
-            Assert.Equal(Color.red, shot.At(150, 150));
-            Assert.Equal(Color.blue, shot.At(250, 150));
-            Assert.Equal(Color.blue, shot.At(450, 150));
-            Assert.Equal(Color.red, shot.At(550, 150));
-            Assert.Equal(Color.FromBytes(128, 0, 0), shot.At(750, 150));
-            Assert.Equal(Color.red, shot.At(950, 80));
-            Assert.Equal(Color.red, shot.At(950, 170));
-            Assert.Equal(Background, shot.At(905, 125));
+            Assert.Equal(Color.red, shot.At(150, 550));
+            Assert.Equal(Color.blue, shot.At(250, 550));
+            Assert.Equal(Color.blue, shot.At(450, 550));
+            Assert.Equal(Color.red, shot.At(550, 550));
+            Assert.Equal(Color.FromBytes(128, 0, 0), shot.At(750, 550));
+            Assert.Equal(Color.red, shot.At(950, 285));
+            Assert.Equal(Color.blue, shot.At(950, 365));
+            Assert.Equal(Background, shot.At(905, 325));
         }
         finally
         {
@@ -115,14 +132,18 @@ public class WindowTests
     }
 
     [WindowFact]
-    public void Missing_texture_files_are_named_in_the_error()
+    public void Unbalanced_clips_and_broken_textures_are_errors()
     {
         using var window = new RaylibWindow();
-        var path = Path.Combine(Path.GetTempPath(), "no-such-image.png");
-        Assert.Contains(path, Assert.Throws<FileNotFoundException>(() => window.LoadTexture(path)).Message);
+        window.BeginFrame();
+        Assert.Throws<InvalidOperationException>(window.PopClip);
+        var broken = new Texture("broken", 4, 4, new byte[] { 1, 2, 3 }, "broken.png");
+        var error = Assert.Throws<InvalidDataException>(() => window.DrawTexture(broken, new Rect(0, 0, 4, 4), new Rect(0, 0, 4, 4), Vector2.zero, 0, Color.white));
+        Assert.Contains("broken.png", error.Message);
+        window.EndFrame();
     }
 
-    /// <summary>A screenshot read back for pixel checks.</summary>
+    /// <summary>A screenshot read back for pixel checks, in the engine's y-up coordinates.</summary>
     private sealed class Screen : IDisposable
     {
         private Image _image;
@@ -135,7 +156,7 @@ public class WindowTests
 
         public Color At(int x, int y)
         {
-            var c = RL.GetImageColor(_image, x, y);
+            var c = RL.GetImageColor(_image, x, _image.Height - 1 - y);
             return Color.FromBytes(c.R, c.G, c.B, c.A);
         }
 
@@ -143,8 +164,8 @@ public class WindowTests
         public double InkIn(Rect area)
         {
             int ink = 0, total = 0;
-            for (var y = (int)area.y; y < (int)area.yMax && y < _image.Height; y++)
-                for (var x = (int)area.x; x < (int)area.xMax && x < _image.Width; x++, total++)
+            for (var y = Math.Max(0, (int)area.y); y < (int)area.yMax && y < _image.Height; y++)
+                for (var x = Math.Max(0, (int)area.x); x < (int)area.xMax && x < _image.Width; x++, total++)
                     if (At(x, y) != Background) ink++;
             return total == 0 ? 0 : (double)ink / total;
         }

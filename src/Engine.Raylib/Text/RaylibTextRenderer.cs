@@ -6,13 +6,16 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed class RaylibTextRenderer : ITextRenderer, IDisposable
 {
+    private readonly Func<int> _surfaceHeight;
     private readonly string _fontsFolder;
     private readonly Dictionary<string, FontFace> _faces = new();
     private readonly Dictionary<(string file, int size), GlyphCache> _caches = new();
 
+    /// <param name="surfaceHeight">The height of what is drawn on, to turn y-up positions into raylib's y-down ones.</param>
     /// <param name="fontsFolder">Where the face files are; defaults to the "fonts" folder of the assets.</param>
-    public RaylibTextRenderer(string? fontsFolder = null)
+    public RaylibTextRenderer(Func<int> surfaceHeight, string? fontsFolder = null)
     {
+        _surfaceHeight = surfaceHeight;
         _fontsFolder = fontsFolder ?? Path.Combine(Application.assetsPath, "fonts");
     }
 
@@ -25,10 +28,6 @@ public sealed class RaylibTextRenderer : ITextRenderer, IDisposable
         return TextLayout.BlockSize(lines, style.size, style.lineSpacing);
     }
 
-    /// <summary>
-    /// Draws the block so that its alignment point sits at <paramref name="position"/>: with the default
-    /// style that is the top left; centre/middle puts the block's centre there. No wrapping or clipping.
-    /// </summary>
     public void Draw(string text, Vector2 position, in TextStyle style) =>
         Draw(text, new Rect(position.x, position.y, 0, 0), style with { wrap = false, clip = false });
 
@@ -39,15 +38,18 @@ public sealed class RaylibTextRenderer : ITextRenderer, IDisposable
         var lines = TextLayout.Wrap(text, advance, style.wrap ? box.width : float.PositiveInfinity);
         lines = TextLayout.Arrange(lines, box, style.size, style.lineSpacing, style.align, style.verticalAlign);
         var tint = style.color.ToRaylib();
+        var height = _surfaceHeight();
+        // From here on raylib's screen: origin top left, y down.
+        Rect? clip = style.clip ? new Rect(box.x, height - box.yMax, box.width, box.height) : null;
         foreach (var line in lines)
         {
             var penX = MathF.Round(line.position.x);
-            var top = MathF.Round(line.position.y);
+            var top = MathF.Round(height - line.position.y);
             foreach (var rune in text.AsSpan(line.start, line.length).EnumerateRunes())
             {
                 var glyph = cache.Get(rune.Value);
                 if (glyph.page >= 0)
-                    DrawGlyph(cache, glyph, new Rect(penX + glyph.offsetX, top + glyph.offsetY, glyph.width, glyph.height), style.clip ? box : null, tint);
+                    DrawGlyph(cache, glyph, new Rect(penX + glyph.offsetX, top + glyph.offsetY, glyph.width, glyph.height), clip, tint);
                 penX += glyph.advance;
             }
         }

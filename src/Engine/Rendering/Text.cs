@@ -56,8 +56,8 @@ public struct TextStyle
 }
 
 /// <summary>
-/// Draws and measures text in screen pixels (origin top left, y down). Positions are rounded
-/// to whole pixels so glyphs stay sharp.
+/// Draws and measures text in the screen pixels of <see cref="IDrawSurface"/> (origin bottom left,
+/// y up). Lines run downwards from the top of their box. Glyphs land on whole pixels so they stay sharp.
 /// </summary>
 public interface ITextRenderer
 {
@@ -67,7 +67,10 @@ public interface ITextRenderer
     /// <summary>The size of <paramref name="text"/> as a block; it wraps at <paramref name="maxWidth"/> when <c>style.wrap</c> is set.</summary>
     Vector2 Measure(string text, in TextStyle style, float maxWidth = float.PositiveInfinity);
 
-    /// <summary>Draws <paramref name="text"/> with its first line's top left at <paramref name="position"/>; lines break only at '\n'.</summary>
+    /// <summary>
+    /// Draws <paramref name="text"/> so that the block's alignment point sits at <paramref name="position"/>:
+    /// its top left by default, its centre with centre/middle alignment. Lines break only at '\n'; nothing is clipped.
+    /// </summary>
     void Draw(string text, Vector2 position, in TextStyle style);
 
     /// <summary>Draws <paramref name="text"/> aligned in <paramref name="box"/>, wrapped and clipped as the style asks.</summary>

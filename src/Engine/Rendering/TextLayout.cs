@@ -2,7 +2,7 @@ using System.Text;
 
 namespace Engine;
 
-/// <summary>One line of a laid-out text: a range of the string, its width and where it starts.</summary>
+/// <summary>One line of a laid-out text: a range of the string, its width and its top left corner (y up).</summary>
 public readonly record struct TextLine(int start, int length, float width, Vector2 position);
 
 /// <summary>
@@ -37,8 +37,8 @@ public static class TextLayout
     }
 
     /// <summary>
-    /// Places lines in <paramref name="box"/>: each line by its own width across, the block as a whole up and down.
-    /// Line n's top is n × lineHeight × lineSpacing below the first; the block is as tall as the last line's bottom.
+    /// Places lines in <paramref name="box"/> (y up): each line by its own width across, the block as a whole up
+    /// and down. Line n's top is n × lineHeight × lineSpacing below the first; the block ends at the last line's bottom.
     /// </summary>
     public static List<TextLine> Arrange(List<TextLine> lines, Rect box, float lineHeight, float lineSpacing, TextAlign align, TextVerticalAlign verticalAlign)
     {
@@ -46,9 +46,9 @@ public static class TextLayout
         var blockHeight = BlockHeight(lines.Count, lineHeight, lineSpacing);
         var top = verticalAlign switch
         {
-            TextVerticalAlign.Middle => box.y + (box.height - blockHeight) / 2,
-            TextVerticalAlign.Bottom => box.yMax - blockHeight,
-            _ => box.y,
+            TextVerticalAlign.Middle => box.y + (box.height + blockHeight) / 2,
+            TextVerticalAlign.Bottom => box.y + blockHeight,
+            _ => box.yMax,
         };
         var placed = new List<TextLine>(lines.Count);
         for (var i = 0; i < lines.Count; i++)
@@ -60,7 +60,7 @@ public static class TextLayout
                 TextAlign.Right => box.xMax - line.width,
                 _ => box.x,
             };
-            placed.Add(line with { position = new Vector2(x, top + i * step) });
+            placed.Add(line with { position = new Vector2(x, top - i * step) });
         }
         return placed;
     }

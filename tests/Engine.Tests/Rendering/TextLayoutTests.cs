@@ -36,14 +36,14 @@ public class TextLayoutTests
     }
 
     [Theory]
-    [InlineData(TextAlign.Left, TextVerticalAlign.Top, 100, 50, 100, 80)]
-    [InlineData(TextAlign.Center, TextVerticalAlign.Middle, 190, 75, 180, 105)]
-    [InlineData(TextAlign.Right, TextVerticalAlign.Bottom, 280, 100, 260, 130)]
+    [InlineData(TextAlign.Left, TextVerticalAlign.Top, 100, 150, 100, 120)]
+    [InlineData(TextAlign.Center, TextVerticalAlign.Middle, 190, 125, 180, 95)]
+    [InlineData(TextAlign.Right, TextVerticalAlign.Bottom, 280, 100, 260, 70)]
     public void Arrange_places_each_line_and_the_block_in_the_box(TextAlign align, TextVerticalAlign verticalAlign,
         float x0, float y0, float x1, float y1)
     {
         var lines = TextLayout.Wrap("ab\nabcd", Advance);
-        var box = new Rect(100, 50, 200, 100);
+        var box = new Rect(100, 50, 200, 100); // y up: its top edge is at 150
 
         var placed = TextLayout.Arrange(lines, box, lineHeight: 20, lineSpacing: 1.5f, align, verticalAlign);
 
