@@ -31,7 +31,7 @@ public enum TextAlign { Left, Center, Right }
 /// <summary>Vertical placement of the block of lines in its box (values match the rows of a nine-way anchor).</summary>
 public enum TextVerticalAlign { Top, Middle, Bottom }
 
-/// <summary>How a text is drawn. <see cref="size"/> is the line height in pixels.</summary>
+/// <summary>How a text is drawn; make it with the constructor (it sets <see cref="lineSpacing"/> to 1). <see cref="size"/> is the line height in pixels.</summary>
 public struct TextStyle
 {
     public FontScript script;
