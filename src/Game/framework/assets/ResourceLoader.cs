@@ -75,11 +75,14 @@ public static class ResourceLoader
 
     private static object? LoadCache(string key, string path, Type type)
     {
-        if (_caches.TryGetValue(key, out var cached) && cached != null) return cached;
+        if (_caches.TryGetValue(key, out var cached) && IsLive(cached)) return cached;
         var asset = LoadAsset(path, type);
         _caches[key] = asset;
         return asset;
     }
+
+    // A miss, or an engine object destroyed since (with its scene, say), counts as absent.
+    private static bool IsLive(object? asset) => asset is EngineObject o ? o : asset != null;
 
     private static object? LoadAsset(string path, Type type)
     {

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Game.Tests.Framework.Assets;
 
-[Collection(StaticStateCollection.Name)]
+[Collection("engine")]
 public sealed class ResourceLoaderTests : IDisposable
 {
     /// <summary>A second asset type, to load one path as two types.</summary>
@@ -13,9 +13,16 @@ public sealed class ResourceLoaderTests : IDisposable
         public string name { get; } = name;
     }
 
+    /// <summary>A loadable engine object, to see destroyed cache entries.</summary>
+    public sealed class FakeSetting : Behaviour { }
+
     private readonly TempAssets _assets = new();
 
-    static ResourceLoaderTests() => Engine.Resources.Register(new[] { ".img" }, (file, name) => new FakeImage(name));
+    static ResourceLoaderTests()
+    {
+        Engine.Resources.Register(new[] { ".img" }, (file, name) => new FakeImage(name));
+        Engine.Resources.Register(new[] { ".setting" }, (file, name) => new SceneObject(name).AddComponent<FakeSetting>());
+    }
 
     public void Dispose() => _assets.Dispose();
 
@@ -93,6 +100,20 @@ public sealed class ResourceLoaderTests : IDisposable
         Assert.Null(ResourceLoader.Load<TextAsset>("Late", "g", must: false));
         _assets.Write("Late.txt", "here now");
         Assert.Equal("here now", TextOf("Late", "g"));
+    }
+
+    [Fact]
+    public void A_cached_asset_the_engine_destroyed_is_loaded_again()
+    {
+        _assets.Write("Balance.setting", "");
+        var first = ResourceLoader.Load<FakeSetting>("Balance", "");
+        Assert.Same(first, ResourceLoader.Load<FakeSetting>("Balance", ""));
+
+        EngineObject.DestroyImmediate(first);
+        Engine.Resources.UnloadAll();
+        var second = ResourceLoader.Load<FakeSetting>("Balance", "");
+        Assert.True(second);
+        Assert.NotSame(first, second);
     }
 
     [Theory]

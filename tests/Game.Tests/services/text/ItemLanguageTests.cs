@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Game.Tests.Services.Text;
 
-[Collection(StaticStateCollection.Name)]
+[Collection("engine")]
 public sealed class ItemLanguageTests : IDisposable
 {
     private const string ItemText =

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Game.Tests.Services.Text;
 
-[Collection(StaticStateCollection.Name)]
+[Collection("engine")]
 public sealed class LanguageTests : IDisposable
 {
     private const string InfoXml = """
