@@ -69,7 +69,8 @@ public sealed class ContentTests : IDisposable
     public void Text_tables_hold_the_ids_the_game_asks_for(string file, string ids)
     {
         var table = TextTableReader.Read(Engine.Resources.Load<TextAsset>(file)!.text, file);
-        Assert.Empty(ids.Split('|').Where(id => !table["EN"][""].ContainsKey(id)));
+        IReadOnlyDictionary<string, string> texts = table["EN"][""];
+        Assert.All(ids.Split('|'), id => Assert.Contains(id, texts));
     }
 
     [Theory]

@@ -62,9 +62,10 @@ public sealed class LineXmlDocument : XmlDocument
         new LineElement(prefix, localName, namespaceURI, this, _reader?.LineNumber ?? 0);
 
     /// <summary>Parses text; a malformed document raises an XmlException with its line.</summary>
-    public static LineXmlDocument Parse(string text)
+    /// <param name="preserveWhitespace">Keep whitespace-only text (texts where a space is the content).</param>
+    public static LineXmlDocument Parse(string text, bool preserveWhitespace = false)
     {
-        var doc = new LineXmlDocument();
+        var doc = new LineXmlDocument { PreserveWhitespace = preserveWhitespace };
         using var sr = new StringReader(text);
         using var reader = XmlReader.Create(sr, new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
         doc._reader = reader as IXmlLineInfo;

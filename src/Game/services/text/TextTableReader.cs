@@ -31,11 +31,10 @@ internal static class TextTableReader
 
     private static TextTable ReadXml(string text, string file)
     {
-        var doc = new XmlDocument { PreserveWhitespace = true, XmlResolver = null };
+        XmlDocument doc;
         try
         {
-            using var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
-            doc.Load(reader);
+            doc = LineXmlDocument.Parse(text, preserveWhitespace: true);
         }
         catch (XmlException e)
         {
@@ -71,7 +70,7 @@ internal static class TextTableReader
             var id = record.SelectSingleNode("ID");
             var content = record.SelectSingleNode("content");
             if (id == null || content == null)
-                throw new InvalidDataException($"語系檔 {file} 的 {where} 中，{record.Name} 紀錄缺少 ID 或 content 元素。");
+                throw new InvalidDataException($"語系檔 {file} 第 {record.GetLine()} 行（{where}）：{record.Name} 紀錄缺少 ID 或 content 元素。");
             texts.TryAdd(id.InnerText, content.InnerText);
         }
     }

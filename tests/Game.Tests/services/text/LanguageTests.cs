@@ -98,7 +98,7 @@ public sealed class LanguageTests : IDisposable
 
     [Theory]
     [InlineData("Broken.xml", "<?xml version=\"1.0\"?><Body><TW><A></TW></Body>", "Broken")]
-    [InlineData("Broken.xml", "<?xml version=\"1.0\"?><Body><EN><Mission><ID>x</ID></Mission></EN></Body>", "EN")]
+    [InlineData("Broken.xml", "<?xml version=\"1.0\"?><Body><EN><Mission><ID>x</ID></Mission></EN></Body>", "第 1 行（EN）")]
     [InlineData("Broken.csv", "Id,TW\nA,x\n", "第 2 行")]
     [InlineData("Broken.csv", "Index,TW\nA,x,y\n", "第 2 行")]
     public void Malformed_tables_fail_the_lookup_naming_the_table_and_stay_uncached(string file, string text, string where)
