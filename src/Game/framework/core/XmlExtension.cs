@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Xml;
 
+namespace Muro;
+
 /// <summary>Typed XPath getters with defaults, shared by every XML table reader.</summary>
 public static class XmlExtension
 {
