@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Xml;
 
+namespace Muro;
+
 /// <summary>Typed XPath getters with defaults, shared by every XML table reader.</summary>
 public static class XmlExtension
 {
@@ -62,9 +64,10 @@ public sealed class LineXmlDocument : XmlDocument
         new LineElement(prefix, localName, namespaceURI, this, _reader?.LineNumber ?? 0);
 
     /// <summary>Parses text; a malformed document raises an XmlException with its line.</summary>
-    public static LineXmlDocument Parse(string text)
+    /// <param name="preserveWhitespace">Keep whitespace-only text (texts where a space is the content).</param>
+    public static LineXmlDocument Parse(string text, bool preserveWhitespace = false)
     {
-        var doc = new LineXmlDocument();
+        var doc = new LineXmlDocument { PreserveWhitespace = preserveWhitespace };
         using var sr = new StringReader(text);
         using var reader = XmlReader.Create(sr, new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
         doc._reader = reader as IXmlLineInfo;

@@ -1,4 +1,5 @@
 using System.Xml;
+using Muro;
 using Xunit;
 
 namespace Game.Tests.Framework.Core;
