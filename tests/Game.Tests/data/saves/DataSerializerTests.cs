@@ -44,7 +44,7 @@ public class DataSerializerTests
         Assert.Equal([1, 2, 3], a.scores!);
         Assert.Equal([1, 3], b.scores!);
         Assert.Equal([1, 0, -1, int.MaxValue], a.grid!);
-        Assert.Equal(["共用文字", null, "x"], a.notes!);
+        Assert.Equal(new[] { "共用文字", null, "x" }, a.notes);
         Assert.Equal([a.weapon, null, null, b.weapon], a.slots!);
         Assert.Equal([13, 15], new[] { a.home.x, a.home.y });
         Assert.Equal(10, a.path![1].x);
@@ -160,7 +160,7 @@ public class DataSerializerTests
         Assert.Contains(named, e.Message);
     }
 
-    private sealed class Unregistered { public int x; }
+    private sealed class Unregistered { public int x = 1; }
 
     private static byte[] RandomBytes(int count)
     {
