@@ -16,6 +16,8 @@ public static class Resources
     {
         Register<TextAsset>(new[] { ".txt", ".xml", ".csv", ".json", ".bytes" },
             (file, name) => new TextAsset(name, File.ReadAllBytes(file)) { source = file });
+        Register<Texture>(new[] { ".png" }, (file, name) => Texture.LoadPng(file, name));
+        Register<Sprite>(new[] { ".png" }, (file, name) => Sprite.FromTexture((Texture)Load(RelativeOf(file), typeof(Texture))!));
     }
 
     /// <summary>Declares how assets of type T are read; later registrations for T replace earlier ones.</summary>
@@ -87,6 +89,12 @@ public static class Resources
 
     /// <summary>Drops every cached asset (tests, content reload).</summary>
     public static void UnloadAll() => _cache.Clear();
+
+    private static string RelativeOf(string file)
+    {
+        var rel = Path.GetRelativePath(Application.assetsPath, file).Replace('\\', '/');
+        return rel[..^Path.GetExtension(rel).Length];
+    }
 
     internal static string Normalize(string path) => (path ?? "").Replace('\\', '/').Trim('/');
 

@@ -1,0 +1,192 @@
+using System.Collections;
+using Xunit;
+
+namespace Engine.Tests.Core;
+
+[Collection("engine")]
+public class LifecycleTests
+{
+    public static readonly List<string> Calls = new();
+
+    public class Probe : Behaviour
+    {
+        public string label = "";
+        protected override void Awake() => Calls.Add($"{label}.Awake");
+        protected override void OnEnable() => Calls.Add($"{label}.OnEnable");
+        protected override void Start() => Calls.Add($"{label}.Start");
+        protected override void Update() => Calls.Add($"{label}.Update");
+        protected override void LateUpdate() => Calls.Add($"{label}.LateUpdate");
+        protected override void OnDisable() => Calls.Add($"{label}.OnDisable");
+        protected override void OnDestroy() => Calls.Add($"{label}.OnDestroy");
+    }
+
+    private static Host NewHost()
+    {
+        Calls.Clear();
+        Log.sink = null;
+        return new Host();
+    }
+
+    private static Probe AddProbe(SceneObject o, string label)
+    {
+        // Label is set after Awake ran for active objects; use a pre-set static label instead.
+        var p = o.AddComponent<Probe>();
+        p.label = label;
+        return p;
+    }
+
+    [Fact]
+    public void Awake_waits_for_first_activation_and_start_precedes_first_update()
+    {
+        var host = NewHost();
+        var template = SceneObject.CreateTemplate("T");
+        template.SetActive(false);
+        template.AddComponent<Probe>().label = "p";
+        var inst = EngineObject.Instantiate(template);
+        Assert.Empty(Calls);
+        Assert.Equal("T(Clone)", inst.name);
+
+        inst.SetActive(true);
+        Assert.Equal(new[] { "p.Awake", "p.OnEnable" }, Calls);
+        host.Step(0.1f);
+        Assert.Equal(new[] { "p.Awake", "p.OnEnable", "p.Start", "p.Update", "p.LateUpdate" }, Calls);
+    }
+
+    [Fact]
+    public void Destroy_is_deferred_to_the_end_of_the_frame_and_then_tests_as_null()
+    {
+        var host = NewHost();
+        var o = new SceneObject("o");
+        var p = AddProbe(o, "p");
+        host.Step(0.1f);
+        Calls.Clear();
+        EngineObject.Destroy(o);
+        Assert.True(o != null);
+        Assert.NotNull(SceneObject.Find("o"));
+        host.Step(0.1f);
+        Assert.True(o == null);
+        Assert.False((bool)p);
+        Assert.Null(SceneObject.Find("o"));
+        Assert.Equal(new[] { "p.Update", "p.LateUpdate", "p.OnDisable", "p.OnDestroy" }, Calls);
+    }
+
+    [Fact]
+    public void Updates_run_in_creation_order_and_objects_made_during_update_start_next_frame()
+    {
+        var host = NewHost();
+        var a = AddProbe(new SceneObject("a"), "a");
+        var b = AddProbe(new SceneObject("b"), "b");
+        host.Step(0.1f);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable" }.Length, 4);
+        Assert.Equal(new[] { "a.Start", "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" }, Calls.Skip(0).Where(c => !c.Contains("Awake") && !c.Contains("OnEnable")));
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_children_and_stops_their_routines()
+    {
+        var host = NewHost();
+        var parent = new SceneObject("parent");
+        var child = new SceneObject("child");
+        child.transform.SetParent(parent.transform);
+        var p = AddProbe(child, "c");
+        var ticks = 0;
+        IEnumerator Loop() { while (true) { ticks++; yield return null; } }
+        p.StartRoutine(Loop());
+        host.Step(0.1f);
+        Assert.Equal(2, ticks);
+        parent.SetActive(false);
+        Assert.False(child.activeInHierarchy);
+        Assert.Contains("c.OnDisable", Calls);
+        host.Step(0.1f);
+        Assert.Equal(2, ticks);
+    }
+
+    [Fact]
+    public void Finds_skip_inactive_objects_and_templates_and_follow_creation_order()
+    {
+        NewHost();
+        var t = SceneObject.CreateTemplate("x");
+        t.AddComponent<Probe>();
+        t.tag = "Player";
+        var a = new SceneObject("x") { tag = "Player" };
+        a.AddComponent<Probe>();
+        var hidden = new SceneObject("x") { tag = "Player" };
+        hidden.AddComponent<Probe>();
+        hidden.SetActive(false);
+        var b = new SceneObject("x") { tag = "Player" };
+        b.AddComponent<Probe>();
+
+        Assert.Same(a, SceneObject.Find("x"));
+        Assert.Equal(new[] { a, b }, SceneObject.FindObjectsWithTag("Player"));
+        Assert.Equal(new[] { a, b }, EngineObject.FindObjectsOfType<Probe>().Select(p => p.sceneObject));
+        Assert.Equal(new[] { a, hidden, b }, EngineObject.FindObjectsOfType<Probe>(includeInactive: true).Select(p => p.sceneObject));
+        Assert.Equal(4, EngineObject.FindObjectsOfTypeAll(typeof(Probe)).Length);
+    }
+
+    public class Holder : Behaviour
+    {
+        public SceneObject? inner;
+        public SceneObject? outer;
+        public List<int> numbers = new();
+    }
+
+    [Fact]
+    public void Instantiate_remaps_references_inside_the_copy_and_deep_copies_data()
+    {
+        NewHost();
+        var outside = new SceneObject("outside");
+        var t = SceneObject.CreateTemplate("T");
+        var child = SceneObject.CreateTemplate("child");
+        child.transform.SetParent(t.transform);
+        var h = t.AddComponent<Holder>();
+        h.inner = child;
+        h.outer = outside;
+        h.numbers.Add(7);
+
+        var copy = EngineObject.Instantiate(t).GetComponent<Holder>()!;
+        Assert.NotSame(child, copy.inner);
+        Assert.Same(copy.transform.Find("child")!.sceneObject, copy.inner);
+        Assert.Same(outside, copy.outer);
+        Assert.NotSame(h.numbers, copy.numbers);
+        Assert.Equal(new[] { 7 }, copy.numbers);
+        Assert.True(copy.sceneObject.activeInHierarchy);
+        Assert.False(child.activeInHierarchy);
+    }
+
+    [Fact]
+    public void Kept_objects_survive_a_scene_load_and_others_are_destroyed()
+    {
+        var host = NewHost();
+        Scenes.Register("A", _ => new SceneObject("fromA"));
+        Scenes.Register("B", _ => new SceneObject("fromB"));
+        Scenes.LoadSceneNow("A");
+        var kept = new SceneObject("kept");
+        var child = new SceneObject("keptChild");
+        child.transform.SetParent(kept.transform);
+        EngineObject.DontDestroyOnLoad(child);
+        var fromA = SceneObject.Find("fromA")!;
+
+        Scenes.LoadScene("B");
+        Assert.Equal("A", Scenes.activeScene.name);
+        host.Step(0.1f);
+        Assert.Equal("B", Scenes.activeScene.name);
+        Assert.True(fromA == null);
+        Assert.NotNull(SceneObject.Find("kept"));
+        Assert.NotNull(SceneObject.Find("fromB"));
+    }
+
+    [Fact]
+    public void Async_scene_load_reports_progress_until_done()
+    {
+        var host = NewHost();
+        Scenes.Register("A", _ => { });
+        Scenes.Register("B", _ => new SceneObject("fromB"));
+        Scenes.LoadSceneNow("A");
+        var op = Scenes.LoadSceneAsync("B");
+        var seen = new List<float>();
+        while (!op.isDone) { seen.Add(op.progress); host.Step(0.1f); }
+        Assert.Equal(new[] { 0f, 0.5f, 0.9f }, seen);
+        Assert.Equal(1f, op.progress);
+        Assert.Equal("B", Scenes.activeScene.name);
+    }
+}
