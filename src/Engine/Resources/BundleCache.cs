@@ -8,7 +8,8 @@ public static class BundleCache
 {
     private static string? _folder;
 
-    /// <summary>The cache's root folder (under the data folder unless set).</summary>
+    /// <summary>The cache's root folder (under the data folder unless set; null sets it back).</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string folder
     {
         get => _folder ?? Path.Combine(Application.persistentDataPath, "BundleCache");
