@@ -26,6 +26,9 @@ public static class Application
     public static string operatingSystem { get; set; } = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
     public static string version { get; set; } = "1.0.0";
 
+    /// <summary>The installed app's identifier (reverse domain form, e.g. "com.muro.sorvenhallow").</summary>
+    public static string identifier { get; set; } = "com.muro.sorvenhallow";
+
     /// <summary>The system's language as a culture-like tag ("zh-TW", "en", "ja"...), from the environment.</summary>
     public static string systemLanguage { get; set; } = DetectSystemLanguage();
 

@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Muro;
+
 /// <summary>Fixes the deploy platform name when its object is created (put it in the first scene).</summary>
 public class AppPlatformSetter : Behaviour
 {

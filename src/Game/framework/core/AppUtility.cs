@@ -2,6 +2,8 @@ using System.Collections;
 using System.Net.NetworkInformation;
 using Engine;
 
+namespace Muro;
+
 /// <summary>Deploy platforms; <see cref="None"/> stands for any platform.</summary>
 public enum AppPlatform
 {

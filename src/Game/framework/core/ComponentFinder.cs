@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Muro;
+
 /// <summary>
 /// The scene singleton of a component type (or interface), cached until it is destroyed.
 /// Long-lived components find each other through it instead of hand-set references.

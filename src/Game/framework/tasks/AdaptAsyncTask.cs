@@ -1,3 +1,5 @@
+namespace Muro;
+
 /// <summary>
 /// A task made of optional functions over an optional inner task; the way any code wraps or
 /// reshapes a task. Made with nothing set it is a finished success with a default result.

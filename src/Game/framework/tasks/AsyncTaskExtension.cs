@@ -1,6 +1,8 @@
 using System.Collections;
 using Engine;
 
+namespace Muro;
+
 /// <summary>Typed results and routine waits for tasks and engine operations.</summary>
 public static class AsyncTaskExtension
 {

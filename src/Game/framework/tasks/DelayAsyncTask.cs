@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Muro;
+
 /// <summary>
 /// Finishes a number of seconds of game time after it was made, then yields a computed result.
 /// Game time follows the time scale: at scale 0 it never finishes.

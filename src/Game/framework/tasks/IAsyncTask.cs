@@ -1,3 +1,5 @@
+namespace Muro;
+
 /// <summary>
 /// An operation polled every frame. It never throws to its poller and never calls back; a
 /// failure is an error text (any text, also an empty one), which may appear before it finishes.

@@ -1,6 +1,8 @@
 using System.Collections;
 using Engine;
 
+namespace Muro;
+
 /// <summary>
 /// Runs step factories one after another on the global runner and stops at the first error.
 /// A factory runs only when its turn comes, so it can read earlier steps from the queue.

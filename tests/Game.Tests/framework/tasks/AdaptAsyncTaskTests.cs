@@ -1,3 +1,4 @@
+using Muro;
 using Xunit;
 
 namespace Game.Tests.Framework.Tasks;

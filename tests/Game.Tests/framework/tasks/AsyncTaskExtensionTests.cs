@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Muro;
 using Xunit;
 
 namespace Game.Tests.Framework.Tasks;

@@ -1,4 +1,5 @@
 using Engine;
+using Muro;
 using Xunit;
 
 namespace Game.Tests.Framework.Tasks;
