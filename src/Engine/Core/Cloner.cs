@@ -156,12 +156,12 @@ internal static class Cloner
             foreach (var item in list) copy.Add(CopyValue(item, map, depth + 1));
             return copy;
         }
-        if (type.IsSerializable || type.IsDefined(typeof(SerializableAttribute)))
+        if (type.IsDefined(typeof(SerializableAttribute), false))
         {
             var copy = RuntimeHelpers.GetUninitializedObject(type);
             for (var t = type; t != null && t != typeof(object); t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    f.SetValue(copy, f.IsNotSerialized ? null : CopyValue(f.GetValue(value), map, depth + 1));
+                    f.SetValue(copy, f.IsDefined(typeof(NonSerializedAttribute), false) ? null : CopyValue(f.GetValue(value), map, depth + 1));
             return copy;
         }
         // Anything else is shared (services, assets, runtime handles).

@@ -1,0 +1,170 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The game's window: frames, drawing in the engine's screen pixels (origin bottom left, y up),
+/// text and screenshots. One window per process; draw between <see cref="BeginFrame"/> and
+/// <see cref="EndFrame"/>. Engine textures are uploaded on their first draw and released with the window.
+/// </summary>
+public sealed class RaylibWindow : IDrawSurface, IDisposable
+{
+    private readonly List<Rect> _clips = new();
+    private readonly List<Texture> _uploaded = new();
+    private int _targetFps;
+    private bool _open;
+
+    public RaylibWindow(int width = 1280, int height = 720, string title = "Sorvenhallow", int targetFps = 60)
+    {
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RL.InitWindow(width, height, title);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("無法開啟視窗");
+        _open = true;
+        this.targetFps = targetFps;
+        text = new RaylibTextRenderer(() => this.height);
+    }
+
+    /// <summary>Text drawing in this window.</summary>
+    public RaylibTextRenderer text { get; }
+
+    public int width => RL.GetScreenWidth();
+    public int height => RL.GetScreenHeight();
+
+    /// <summary>Frames per second the loop is held to (0: unlimited).</summary>
+    public int targetFps
+    {
+        get => _targetFps;
+        set { _targetFps = value; RL.SetTargetFPS(value); }
+    }
+
+    /// <summary>True once the user asked to close the window (close button or Escape).</summary>
+    public bool closeRequested => RL.WindowShouldClose();
+
+    /// <summary>Starts a frame; clipping left over from the last one is dropped.</summary>
+    public void BeginFrame()
+    {
+        RL.BeginDrawing();
+        _clips.Clear();
+        RL.EndScissorMode();
+    }
+
+    /// <summary>Shows the frame and waits as long as the target frame rate asks.</summary>
+    public void EndFrame() => RL.EndDrawing();
+
+    public void Clear(Color color) => RL.ClearBackground(color.ToRaylib());
+
+    public void FillRect(Rect rect, Color color) => RL.DrawRectangleRec(ToScreen(rect), color.ToRaylib());
+
+    /// <summary>The outline drawn inside <paramref name="rect"/>.</summary>
+    public void DrawRectOutline(Rect rect, Color color, float thickness = 1) =>
+        RL.DrawRectangleLinesEx(ToScreen(rect), thickness, color.ToRaylib());
+
+    public void DrawLine(Vector2 from, Vector2 to, Color color, float thickness = 1) =>
+        RL.DrawLineEx(ToScreen(from), ToScreen(to), thickness, color.ToRaylib());
+
+    /// <summary>
+    /// Draws the <paramref name="source"/> region (texture pixels, origin top left) into <paramref name="destination"/>,
+    /// multiplied by <paramref name="tint"/>, mirrored as asked, and turned <paramref name="rotationDegrees"/>
+    /// counter-clockwise about <paramref name="pivot"/> (fractions of the destination, 0,0 its bottom left).
+    /// </summary>
+    public void DrawTexture(Texture texture, Rect source, Rect destination, Vector2 pivot, float rotationDegrees, Color tint,
+        bool flipX = false, bool flipY = false)
+    {
+        var src = new Rectangle(source.x, source.y, flipX ? -source.width : source.width, flipY ? -source.height : source.height);
+        // raylib puts its origin (measured from the top left, y down) at the destination position.
+        var origin = new System.Numerics.Vector2(pivot.x * destination.width, (1 - pivot.y) * destination.height);
+        var at = ToScreen(new Vector2(destination.x + pivot.x * destination.width, destination.y + pivot.y * destination.height));
+        var dst = new Rectangle(at.X, at.Y, destination.width, destination.height);
+        RL.DrawTexturePro(Upload(texture), src, dst, origin, -rotationDegrees, tint.ToRaylib());
+    }
+
+    /// <summary>Restricts drawing to <paramref name="rect"/> within any clip already pushed.</summary>
+    public void PushClip(Rect rect)
+    {
+        if (_clips.Count > 0) rect = Intersect(rect, _clips[^1]);
+        _clips.Add(rect);
+        ApplyClip(rect);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) throw new InvalidOperationException("PopClip 沒有對應的 PushClip");
+        _clips.RemoveAt(_clips.Count - 1);
+        if (_clips.Count > 0) ApplyClip(_clips[^1]);
+        else RL.EndScissorMode();
+    }
+
+    /// <summary>Saves what has been drawn so far this frame as a PNG at <paramref name="path"/>; call it before <see cref="EndFrame"/>.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder != null) Directory.CreateDirectory(folder);
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            if (!RL.ExportImage(image, path)) throw new IOException($"無法寫入截圖：{path}");
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        text.Dispose();
+        foreach (var texture in _uploaded)
+        {
+            RL.UnloadTexture((Texture2D)texture.backendHandle!);
+            texture.backendHandle = null;
+        }
+        _uploaded.Clear();
+        RL.CloseWindow();
+        _open = false;
+    }
+
+    private unsafe Texture2D Upload(Texture texture)
+    {
+        if (texture.backendHandle is Texture2D ready) return ready;
+        Texture2D gpu;
+        if (texture.pixels is { } pixels)
+        {
+            if (pixels.Length != texture.width * texture.height * 4)
+                throw new InvalidDataException($"{texture.name}：像素數量與大小 {texture.width}x{texture.height} 不符");
+            fixed (byte* data = pixels)
+                gpu = RL.LoadTextureFromImage(new Image { Data = data, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+        else if (texture.fileBytes is { } bytes)
+        {
+            var image = RL.LoadImageFromMemory(".png", bytes);
+            if (image.Data == null) throw new InvalidDataException($"{texture.source}：無法解碼圖片 {texture.name}");
+            gpu = RL.LoadTextureFromImage(image);
+            RL.UnloadImage(image);
+        }
+        else throw new InvalidDataException($"{texture.name}：貼圖沒有像素");
+        if (gpu.Id == 0) throw new InvalidOperationException($"{texture.name}：無法上傳貼圖");
+        texture.backendHandle = gpu;
+        _uploaded.Add(texture);
+        return gpu;
+    }
+
+    private void ApplyClip(Rect rect)
+    {
+        int left = (int)MathF.Round(rect.xMin), right = (int)MathF.Round(rect.xMax);
+        int top = height - (int)MathF.Round(rect.yMax), bottom = height - (int)MathF.Round(rect.yMin);
+        RL.BeginScissorMode(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x = MathF.Max(a.xMin, b.xMin), y = MathF.Max(a.yMin, b.yMin);
+        return new Rect(x, y, MathF.Max(0, MathF.Min(a.xMax, b.xMax) - x), MathF.Max(0, MathF.Min(a.yMax, b.yMax) - y));
+    }
+
+    // raylib's screen has its origin at the top left with y down.
+    private Rectangle ToScreen(Rect r) => new(r.x, height - r.yMax, r.width, r.height);
+    private System.Numerics.Vector2 ToScreen(Vector2 p) => new(p.x, height - p.y);
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Engine.Raylib;
+
+/// <summary>Where a cached glyph sits in its atlas page (page -1: nothing to draw) and how it moves the pen.</summary>
+internal readonly record struct Glyph(int page, int x, int y, int width, int height, int offsetX, int offsetY, int advance);
+
+/// <summary>
+/// The glyphs of one face at one pixel size, rasterised the first time each is asked for and
+/// packed into atlas pages. Lookups go through a dictionary; pages reach the GPU only when drawn,
+/// so measuring needs no window.
+/// </summary>
+internal sealed class GlyphCache : IDisposable
+{
+    // Drawn in place of codepoints the face lacks.
+    private const int Replacement = '?';
+    private const int MinPageSide = 1024;
+
+    private readonly FontFace _face;
+    private readonly Dictionary<int, Glyph> _glyphs = new();
+    private readonly List<Page> _pages = new();
+    private readonly int _pageSide;
+
+    public int size { get; }
+    public int pageCount => _pages.Count;
+    public int pageSide => _pageSide;
+
+    public GlyphCache(FontFace face, int size)
+    {
+        if (size <= 0) throw new ArgumentOutOfRangeException(nameof(size), size, "字型大小必須大於 0");
+        _face = face;
+        this.size = size;
+        _pageSide = (int)Math.Max(MinPageSide, BitOperations.RoundUpToPowerOf2((uint)size * 2));
+    }
+
+    public Glyph Get(int codepoint)
+    {
+        if (_glyphs.TryGetValue(codepoint, out var glyph)) return glyph;
+        glyph = Rune.IsValid(codepoint) && Rune.IsControl(new Rune(codepoint)) ? new Glyph(-1, 0, 0, 0, 0, 0, 0, 0)
+            : _face.Contains(codepoint) || codepoint == Replacement ? Add(_face.Rasterize(codepoint, size))
+            : Get(Replacement);
+        _glyphs.Add(codepoint, glyph);
+        return glyph;
+    }
+
+    /// <summary>The gray-alpha pixels of a page (for checks; drawing goes through <see cref="Texture"/>).</summary>
+    public ReadOnlySpan<byte> PagePixels(int page) => _pages[page].pixels;
+
+    /// <summary>The page's texture, uploaded now if glyphs were added since the last upload. Needs a window.</summary>
+    public unsafe Texture2D Texture(int page)
+    {
+        var p = _pages[page];
+        if (p.texture.Id == 0)
+        {
+            fixed (byte* data = p.pixels)
+            {
+                var image = new Image { Data = data, Width = _pageSide, Height = _pageSide, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                p.texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            }
+        }
+        else if (p.dirty) Raylib_cs.Raylib.UpdateTexture(p.texture, p.pixels);
+        p.dirty = false;
+        return p.texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _pages)
+            if (p.texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(p.texture);
+        _pages.Clear();
+        _glyphs.Clear();
+    }
+
+    private Glyph Add(GlyphBitmap bitmap)
+    {
+        if (bitmap.width == 0) return new Glyph(-1, 0, 0, 0, 0, 0, 0, bitmap.advance);
+        var page = _pages.Count - 1;
+        int x = 0, y = 0;
+        if (page < 0 || !_pages[page].packer.TryPack(bitmap.width, bitmap.height, out x, out y))
+        {
+            _pages.Add(new Page(_pageSide, size));
+            page++;
+            if (!_pages[page].packer.TryPack(bitmap.width, bitmap.height, out x, out y))
+                throw new InvalidOperationException($"{_face.path}：字形 {bitmap.width}x{bitmap.height} 放不進字圖");
+        }
+        var pixels = _pages[page].pixels;
+        for (var row = 0; row < bitmap.height; row++)
+        {
+            var target = ((y + row) * _pageSide + x) * 2;
+            for (var col = 0; col < bitmap.width; col++)
+            {
+                pixels[target + col * 2] = 255;
+                pixels[target + col * 2 + 1] = bitmap.coverage[row * bitmap.width + col];
+            }
+        }
+        _pages[page].dirty = true;
+        return new Glyph(page, x, y, bitmap.width, bitmap.height, bitmap.offsetX, bitmap.offsetY, bitmap.advance);
+    }
+
+    private sealed class Page(int side, int shelfHeight)
+    {
+        public readonly ShelfPacker packer = new(side, side, shelfHeight);
+        // White with the glyph's coverage as alpha, so a tint colours it.
+        public readonly byte[] pixels = new byte[side * side * 2];
+        public Texture2D texture;
+        public bool dirty;
+    }
+}

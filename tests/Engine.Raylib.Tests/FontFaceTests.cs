@@ -1,0 +1,76 @@
+using Xunit;
+
+namespace Engine.Raylib.Tests;
+
+public class FontFaceTests
+{
+    [Theory]
+    [InlineData(FontScript.TraditionalChinese)]
+    [InlineData(FontScript.SimplifiedChinese)]
+    [InlineData(FontScript.Japanese)]
+    public void Each_face_maps_the_common_set_and_both_cmap_formats_agree(FontScript script)
+    {
+        var bytes = File.ReadAllBytes(RepoPaths.FontFile(script));
+        var full = OpenTypeCmap.ReadCodepoints(bytes, "face");
+        var bmp = OpenTypeCmap.ReadCodepoints(bytes, "face", onlyFormat: 4);
+
+        Assert.Equal(full.Where(c => c <= 0xFFFF).Order(), bmp.Order());
+        foreach (var c in "Aé，。「」あア一國国學学の！？ａ　…")
+            Assert.True(full.Contains(c), $"U+{(int)c:X4} '{c}' missing");
+        Assert.DoesNotContain(0xD55C, full); // Hangul is not part of the set
+    }
+
+    [Fact]
+    public void A_missing_font_file_is_named_in_the_error()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "no-such-face.otf");
+        var error = Assert.Throws<FileNotFoundException>(() => FontFace.Load(path));
+        Assert.Contains(path, error.Message);
+    }
+
+    [Fact]
+    public void Glyph_cache_keeps_each_glyphs_ink_apart_across_atlas_pages()
+    {
+        var face = FontFace.Load(RepoPaths.FontFile(FontScript.TraditionalChinese));
+        using var cache = new GlyphCache(face, 48);
+        // Enough large glyphs to need a second page: each must still carry its ink.
+        var codepoints = Enumerable.Range(0x4E00, 0x5000).Where(face.Contains).Take(700).ToList();
+        Assert.All(codepoints, c => Assert.True(cache.Get(c).page >= 0));
+
+        Assert.True(cache.pageCount >= 2, $"{cache.pageCount} page(s)");
+        foreach (var c in codepoints)
+        {
+            var glyph = cache.Get(c);
+            Assert.True(HasInk(cache, glyph), $"U+{c:X4} has no ink in its atlas region");
+        }
+        var byPage = codepoints.Select(cache.Get).GroupBy(g => g.page);
+        foreach (var page in byPage)
+        {
+            var rects = page.Select(g => new Rect(g.x, g.y, g.width, g.height)).ToList();
+            for (var i = 0; i < rects.Count; i++)
+                for (var j = i + 1; j < rects.Count; j++)
+                    Assert.False(rects[i].Overlaps(rects[j]), $"{rects[i]} overlaps {rects[j]}");
+        }
+    }
+
+    [Fact]
+    public void Spaces_advance_without_ink_and_unknown_codepoints_draw_as_a_question_mark()
+    {
+        using var cache = new GlyphCache(FontFace.Load(RepoPaths.FontFile(FontScript.Japanese)), 24);
+
+        var space = cache.Get(' ');
+        Assert.Equal(-1, space.page);
+        Assert.True(space.advance > 0);
+        Assert.Equal(cache.Get('?'), cache.Get(0x0E01)); // Thai ko kai is not in the face
+        Assert.Equal(0, cache.Get('\t').advance);
+    }
+
+    private static bool HasInk(GlyphCache cache, Glyph glyph)
+    {
+        var pixels = cache.PagePixels(glyph.page);
+        for (var y = glyph.y; y < glyph.y + glyph.height; y++)
+            for (var x = glyph.x; x < glyph.x + glyph.width; x++)
+                if (pixels[(y * cache.pageSide + x) * 2 + 1] != 0) return true;
+        return false;
+    }
+}

@@ -1,0 +1,175 @@
+using Raylib_cs;
+using Xunit;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>
+/// Draws into a real window and checks its screenshot. One window at a time, so one collection.
+/// Coordinates are the engine's: origin bottom left, y up, on a 1280 x 720 window.
+/// </summary>
+[Collection("Window")]
+public class WindowTests
+{
+    private static readonly Color Background = Color.FromBytes(20, 24, 32);
+    private static readonly Color Yellow = Color.FromBytes(255, 255, 0);
+    private static string Screenshot(string name) => Path.Combine(RepoPaths.root, "artifacts", "screenshots", name);
+
+    [WindowFact]
+    public void Rectangles_and_text_in_all_three_CJK_faces_reach_the_screenshot()
+    {
+        var path = Screenshot("text.png");
+        var samples = new (string text, FontScript script)[]
+        {
+            ("繁體中文：你好，世界？「勇者」出發！", FontScript.TraditionalChinese),
+            ("简体中文：你好，世界？「勇者」出发！", FontScript.SimplifiedChinese),
+            ("日本語：こんにちは、世界？「勇者」出発！", FontScript.Japanese),
+            ("Latin: Sorvenhallow 0123 HP+10", FontScript.Latin),
+        };
+        var boxes = new List<Rect>();
+        using (var window = new RaylibWindow())
+        {
+            window.BeginFrame();
+            window.Clear(Background);
+            window.FillRect(new Rect(40, 580, 200, 100), Color.red);
+            window.DrawRectOutline(new Rect(260, 580, 200, 100), Color.green, 4);
+            for (var i = 0; i < samples.Length; i++)
+            {
+                var style = new TextStyle(samples[i].script, 48, Color.white);
+                var topLeft = new Vector2(40, 540 - i * 70);
+                window.text.Draw(samples[i].text, topLeft, style);
+                boxes.Add(new Rect(topLeft.x, topLeft.y - 48, window.text.Measure(samples[i].text, style).x, 48));
+            }
+            window.SaveScreenshot(path);
+            window.EndFrame();
+        }
+
+        using var shot = new Screen(path);
+        Assert.Equal(Color.red, shot.At(140, 630));
+        Assert.Equal(Color.green, shot.At(261, 630));
+        Assert.Equal(Background, shot.At(360, 630));
+        foreach (var box in boxes)
+        {
+            Assert.True(box.width > 300, $"{box} is too narrow for its text");
+            Assert.True(shot.InkIn(box) > 0.05, $"{box} holds almost no text pixels");
+            Assert.Equal(0, shot.InkIn(new Rect(box.xMax + 2, box.y, 100, box.height)));
+        }
+    }
+
+    [WindowFact]
+    public void Text_and_shapes_stay_inside_their_clips()
+    {
+        var path = Screenshot("clip.png");
+        var box = new Rect(100, 500, 300, 90);
+        using (var window = new RaylibWindow())
+        {
+            window.BeginFrame();
+            window.Clear(Background);
+            var style = new TextStyle(FontScript.TraditionalChinese, 40, Color.white) { wrap = true, clip = true, align = TextAlign.Center };
+            window.text.Draw("這段文字很長，會換行，而且超出方框的部分必須被裁掉，不能畫到外面。", box, style);
+            window.PushClip(new Rect(600, 100, 100, 100));
+            window.PushClip(new Rect(650, 150, 200, 200));
+            window.FillRect(new Rect(0, 0, 1280, 720), Yellow);
+            window.PopClip();
+            window.PopClip();
+            window.FillRect(new Rect(900, 100, 50, 50), Color.blue);
+            window.SaveScreenshot(path);
+            window.EndFrame();
+        }
+
+        using var shot = new Screen(path);
+        Assert.True(shot.InkIn(box) > 0.1);
+        Assert.Equal(0, shot.InkIn(new Rect(0, 300, 1280, box.y - 300)));
+        Assert.Equal(0, shot.InkIn(new Rect(box.xMax, 300, 150, 420)));
+        Assert.Equal(Yellow, shot.At(675, 175));
+        Assert.Equal(Background, shot.At(625, 125));   // inside the outer clip only
+        Assert.Equal(Background, shot.At(720, 175));   // inside the inner clip only
+        Assert.Equal(Color.blue, shot.At(925, 125));   // drawn after both clips were popped
+    }
+
+    [WindowFact]
+    public void Textures_draw_mirrored_tinted_and_turned_counter_clockwise()
+    {
+        var png = Path.Combine(Path.GetTempPath(), $"two-pixels-{Environment.ProcessId}.png");
+        var image = RL.GenImageColor(2, 1, Color.red.ToRaylib());
+        RL.ImageDrawPixel(ref image, 1, 0, Color.blue.ToRaylib());
+        RL.ExportImage(image, png);
+        RL.UnloadImage(image);
+        var path = Screenshot("texture.png");
+        try
+        {
+            var fromPng = Texture.LoadPng(png, "two-pixels");
+            var fromPixels = new Texture("red-blue", 2, 1, null) { pixels = new byte[] { 255, 0, 0, 255, 0, 0, 255, 255 } };
+            var whole = new Rect(0, 0, 2, 1);
+            using (var window = new RaylibWindow())
+            {
+                window.BeginFrame();
+                window.Clear(Background);
+                window.DrawTexture(fromPng, whole, new Rect(100, 500, 200, 100), Vector2.zero, 0, Color.white);
+                window.DrawTexture(fromPixels, whole, new Rect(400, 500, 200, 100), Vector2.zero, 0, Color.white, flipX: true);
+                window.DrawTexture(fromPixels, new Rect(0, 0, 1, 1), new Rect(700, 500, 100, 100), Vector2.zero, 0, new Color(0.5f, 1, 1));
+                // A quarter turn about its centre stands the bar upright around (950, 325), its red end down.
+                window.DrawTexture(fromPixels, whole, new Rect(900, 300, 100, 50), new Vector2(0.5f, 0.5f), 90, Color.white);
+                window.SaveScreenshot(path);
+                window.EndFrame();
+            }
+            Assert.Null(fromPixels.backendHandle);
+
+            using var shot = new Screen(path);
+            Assert.Equal(Color.red, shot.At(150, 550));
+            Assert.Equal(Color.blue, shot.At(250, 550));
+            Assert.Equal(Color.blue, shot.At(450, 550));
+            Assert.Equal(Color.red, shot.At(550, 550));
+            Assert.Equal(Color.FromBytes(128, 0, 0), shot.At(750, 550));
+            Assert.Equal(Color.red, shot.At(950, 285));
+            Assert.Equal(Color.blue, shot.At(950, 365));
+            Assert.Equal(Background, shot.At(905, 325));
+        }
+        finally
+        {
+            File.Delete(png);
+        }
+    }
+
+    [WindowFact]
+    public void Unbalanced_clips_and_broken_textures_are_errors()
+    {
+        using var window = new RaylibWindow();
+        window.BeginFrame();
+        Assert.Throws<InvalidOperationException>(window.PopClip);
+        var broken = new Texture("broken", 4, 4, new byte[] { 1, 2, 3 }, "broken.png");
+        var error = Assert.Throws<InvalidDataException>(() => window.DrawTexture(broken, new Rect(0, 0, 4, 4), new Rect(0, 0, 4, 4), Vector2.zero, 0, Color.white));
+        Assert.Contains("broken.png", error.Message);
+        window.EndFrame();
+    }
+
+    /// <summary>A screenshot read back for pixel checks, in the engine's y-up coordinates.</summary>
+    private sealed class Screen : IDisposable
+    {
+        private Image _image;
+
+        public Screen(string path)
+        {
+            Assert.True(File.Exists(path), $"no screenshot at {path}");
+            _image = RL.LoadImage(path);
+        }
+
+        public Color At(int x, int y)
+        {
+            var c = RL.GetImageColor(_image, x, _image.Height - 1 - y);
+            return Color.FromBytes(c.R, c.G, c.B, c.A);
+        }
+
+        /// <summary>The share of pixels in <paramref name="area"/> that differ from the background.</summary>
+        public double InkIn(Rect area)
+        {
+            int ink = 0, total = 0;
+            for (var y = Math.Max(0, (int)area.y); y < (int)area.yMax && y < _image.Height; y++)
+                for (var x = Math.Max(0, (int)area.x); x < (int)area.xMax && x < _image.Width; x++, total++)
+                    if (At(x, y) != Background) ink++;
+            return total == 0 ? 0 : (double)ink / total;
+        }
+
+        public void Dispose() => RL.UnloadImage(_image);
+    }
+}
