@@ -43,7 +43,6 @@ public static class Resources
     /// </summary>
     public static object? Load(string path, Type type)
     {
-        if (IsComponentType(type)) return (Load(path, typeof(SceneObject)) as SceneObject)?.GetComponent(type);
         var rel = Normalize(path);
         if (_cache.TryGetValue((type, rel), out var cached) && IsLive(cached)) return cached;
         var file = FindFile(path, type, out var loaderType);
@@ -55,6 +54,7 @@ public static class Resources
             asset = loader.Read(file, NameOf(file, loader));
             _cache[(loaderType, rel)] = asset;
         }
+        if (asset is SceneObject template && IsComponentType(type)) asset = template.GetComponent(type);
         if (!type.IsInstanceOfType(asset)) return null;
         _cache[(type, rel)] = asset;
         return asset;
@@ -67,7 +67,6 @@ public static class Resources
     public static string? FindFile(string path, Type type, out Type? loaderType)
     {
         loaderType = null;
-        if (IsComponentType(type)) type = typeof(SceneObject);
         var rel = Normalize(path);
         if (rel.Length == 0 || !IsSafeRelative(rel)) return null;
         foreach (var (t, loader) in _loaders)
@@ -86,7 +85,6 @@ public static class Resources
     public static IReadOnlyList<string> List(string folder, Type type)
     {
         var result = new SortedSet<string>(StringComparer.Ordinal);
-        if (IsComponentType(type)) type = typeof(SceneObject);
         var rel = Normalize(folder);
         if (!IsSafeRelative(rel) && rel.Length > 0) return Array.Empty<string>();
         var root = Path.Combine(Application.assetsPath, rel);
@@ -106,8 +104,10 @@ public static class Resources
 
     private static bool IsComponentType(Type type) => typeof(Component).IsAssignableFrom(type);
 
-    // A loader serves its own type, the types above it (object, IAsset) and the types derived from it.
-    private static bool Serves(Type loaderType, Type asked) => asked.IsAssignableFrom(loaderType) || loaderType.IsAssignableFrom(asked);
+    // A loader serves its own type, the types above it (object, IAsset) and the types derived from
+    // it; the template loader also serves component types.
+    private static bool Serves(Type loaderType, Type asked) =>
+        asked.IsAssignableFrom(loaderType) || loaderType.IsAssignableFrom(asked) || (loaderType == typeof(SceneObject) && IsComponentType(asked));
 
     private static bool IsLive(object? asset) => asset is EngineObject o ? o : asset != null;
 

@@ -56,7 +56,7 @@ public sealed class ContentFileTests : IDisposable
     {
         _content.Write("Notes.txt", "note text").Write("Units/Hero.prefab.xml", Hero);
 
-        var hero = Resources.Load<SceneObject>("Units/Hero")!;
+        var hero = Engine.Resources.Load<SceneObject>("Units/Hero")!;
         var u = hero.GetComponent<ProbeUnit>()!;
         var body = hero.transform.Find("Body")!;
 
@@ -91,7 +91,7 @@ public sealed class ContentFileTests : IDisposable
     {
         _content.Write("Notes.txt", "x").Write("Units/Hero.prefab.xml", Hero);
 
-        var hero = Resources.Load<SceneObject>("Units/Hero")!;
+        var hero = Engine.Resources.Load<SceneObject>("Units/Hero")!;
         Assert.True(hero.isTemplateObject);
         Assert.Null(SceneObject.Find("Hero"));
         Assert.Empty(ProbeUnit.Log);
@@ -116,22 +116,22 @@ public sealed class ContentFileTests : IDisposable
     {
         _content.Write("Notes.txt", "x").Write("Units/Hero.prefab.xml", Hero);
 
-        var u = Resources.Load<ProbeUnit>("Units/Hero")!;
-        Assert.Same(Resources.Load<SceneObject>("Units/Hero"), u.sceneObject);
-        Assert.Null(Resources.Load<ProbeLabel>("Units/Hero"));
+        var u = Engine.Resources.Load<ProbeUnit>("Units/Hero")!;
+        Assert.Same(Engine.Resources.Load<SceneObject>("Units/Hero"), u.sceneObject);
+        Assert.Null(Engine.Resources.Load<ProbeLabel>("Units/Hero"));
         Assert.Equal("Hero(Clone)", EngineObject.Instantiate(u).name);
-        Assert.Equal(new[] { "Units/Hero" }, Resources.List("Units", typeof(ProbeUnit)));
-        Assert.Equal(new[] { "Notes", "Units/Hero" }, Resources.List("", typeof(IAsset)));
+        Assert.Equal(new[] { "Units/Hero" }, Engine.Resources.List("Units", typeof(ProbeUnit)));
+        Assert.Equal(new[] { "Notes", "Units/Hero" }, Engine.Resources.List("", typeof(IAsset)));
     }
 
     [Fact]
     public void A_template_reloads_after_the_host_is_reset()
     {
         _content.Write("Notes.txt", "x").Write("Units/Hero.prefab.xml", Hero);
-        var first = Resources.Load<SceneObject>("Units/Hero")!;
+        var first = Engine.Resources.Load<SceneObject>("Units/Hero")!;
         _ = new Host();
         Assert.False(first);
-        Assert.True(Resources.Load<SceneObject>("Units/Hero"));
+        Assert.True(Engine.Resources.Load<SceneObject>("Units/Hero"));
     }
 
     [Fact]
@@ -158,7 +158,7 @@ public sealed class ContentFileTests : IDisposable
             </Template>
             """);
 
-        var knight = Resources.Load<SceneObject>("Knight")!;
+        var knight = Engine.Resources.Load<SceneObject>("Knight")!;
         var sword = knight.transform.Find("Sword")!;
         var edge = sword.Find("Edge")!.GetComponent<ProbeUnit>()!;
         Assert.Equal(new Vector3(0, 1, 0), sword.localPosition);
@@ -167,7 +167,7 @@ public sealed class ContentFileTests : IDisposable
         Assert.False(sword.Find("Hilt")!.sceneObject.activeSelf);
         Assert.Same(edge, knight.GetComponent<ProbeUnit>()!.partner);
 
-        var blade = Resources.Load<SceneObject>("Weapon")!.transform.Find("Blade")!;
+        var blade = Engine.Resources.Load<SceneObject>("Weapon")!.transform.Find("Blade")!;
         Assert.Equal((1, "Untagged"), (blade.GetComponent<ProbeUnit>()!.count, blade.sceneObject.tag));
     }
 
@@ -177,9 +177,9 @@ public sealed class ContentFileTests : IDisposable
         _content.Write("Seed.prefab.xml", """
             <Template><Component type="ProbeUnit"><spawn asset="Seed"/></Component></Template>
             """);
-        var seed = Resources.Load<ProbeUnit>("Seed")!;
+        var seed = Engine.Resources.Load<ProbeUnit>("Seed")!;
         Assert.Same(seed, seed.spawn);
-        Assert.Same(seed, Resources.Load<ProbeUnit>("Seed"));
+        Assert.Same(seed, Engine.Resources.Load<ProbeUnit>("Seed"));
     }
 
     [Fact]
@@ -217,13 +217,13 @@ public sealed class ContentFileTests : IDisposable
             </Settings>
             """);
 
-        var hard = Resources.Load<ProbeSettings>("Settings/Hard")!;
+        var hard = Engine.Resources.Load<ProbeSettings>("Settings/Hard")!;
         Assert.Equal(("Hard", 1.5f, 1f, ProbeKind.Ice), (hard.name, hard.enemyFactor, hard.damageFactor, hard.kind));
         Assert.Equal(new[] { 6 }, hard.qualities);
-        Assert.Same(hard, Resources.Load<SettingsAsset>("Settings/Hard"));
-        Assert.Null(Resources.Load<OtherSettings>("Settings/Hard"));
+        Assert.Same(hard, Engine.Resources.Load<SettingsAsset>("Settings/Hard"));
+        Assert.Null(Engine.Resources.Load<OtherSettings>("Settings/Hard"));
         // The longest ending owns the file: it is a settings asset, not a text.
-        Assert.Null(Resources.Load<TextAsset>("Settings/Hard.asset"));
+        Assert.Null(Engine.Resources.Load<TextAsset>("Settings/Hard.asset"));
     }
 
     public static TheoryData<string, int, string, string> Faults => new()
@@ -264,7 +264,7 @@ public sealed class ContentFileTests : IDisposable
     public void A_faulty_template_stops_the_load_naming_file_line_and_element(string xml, int line, string element, string message)
     {
         _content.Write("Bad.prefab.xml", xml);
-        var e = Assert.Throws<ContentException>(() => Resources.Load<SceneObject>("Bad"));
+        var e = Assert.Throws<ContentException>(() => Engine.Resources.Load<SceneObject>("Bad"));
         Assert.EndsWith("Bad.prefab.xml", e.file);
         Assert.Equal((line, element), (e.line, e.element));
         Assert.Contains(message, e.Message);
@@ -277,7 +277,7 @@ public sealed class ContentFileTests : IDisposable
     {
         _content.Write("Inner.prefab.xml", "<Template>\n<Component type=\"ProbeUnit\"><count>x</count></Component></Template>");
         _content.Write("Outer.prefab.xml", "<Template><Instance template=\"Inner\"/></Template>");
-        var e = Assert.Throws<ContentException>(() => Resources.Load<SceneObject>("Outer"));
+        var e = Assert.Throws<ContentException>(() => Engine.Resources.Load<SceneObject>("Outer"));
         Assert.EndsWith("Inner.prefab.xml", e.file);
         Assert.Equal(2, e.line);
     }
@@ -289,7 +289,7 @@ public sealed class ContentFileTests : IDisposable
     public void A_faulty_settings_asset_stops_the_load(string xml, string message)
     {
         _content.Write("Odd.asset.xml", xml);
-        var e = Assert.Throws<ContentException>(() => Resources.Load<ProbeSettings>("Odd"));
+        var e = Assert.Throws<ContentException>(() => Engine.Resources.Load<ProbeSettings>("Odd"));
         Assert.Contains(message, e.Message);
         Assert.Contains("Odd.asset.xml:1:", e.Message);
     }

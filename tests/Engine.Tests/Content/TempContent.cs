@@ -15,7 +15,7 @@ public sealed class TempContent : IDisposable
         root = Path.Combine(Path.GetTempPath(), "sorvenhallow-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
         Application.assetsPath = root;
-        Resources.UnloadAll();
+        Engine.Resources.UnloadAll();
         Log.messageReceived += Collect;
     }
 
@@ -36,7 +36,7 @@ public sealed class TempContent : IDisposable
     {
         Log.messageReceived -= Collect;
         Application.assetsPath = _previousAssets;
-        Resources.UnloadAll();
+        Engine.Resources.UnloadAll();
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 
