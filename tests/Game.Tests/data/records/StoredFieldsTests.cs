@@ -105,7 +105,6 @@ public class StoredFieldsTests
         { typeof(Voucher), "Muro.Sorvenhallow.Voucher", "type VoucherType, note string" },
         { typeof(VoucherPack), "Muro.Sorvenhallow.VoucherPack", "id string, vouchers List<Voucher>" },
         { typeof(VoucherData), "Muro.Sorvenhallow.VoucherData", "packs List<VoucherPack>" },
-        { typeof(RecordTime), "RecordTime", "_time DateTime" },
     };
 
     [Theory]
