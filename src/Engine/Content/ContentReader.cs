@@ -284,7 +284,7 @@ internal sealed class ContentReader
     private object ReadRecord(XElement e, Type t, object? current)
     {
         if (t.IsAbstract || t.IsInterface || t == typeof(object)) throw Fail(e, $"fields of type {t.Name} cannot be set from a file");
-        if (!t.IsValueType && !t.IsSerializable) throw Fail(e, $"{t.Name} is not a [Serializable] record");
+        if (!t.IsValueType && !t.IsDefined(typeof(SerializableAttribute), inherit: false)) throw Fail(e, $"{t.Name} is not a [Serializable] record");
         object record;
         if (current != null) record = current; // keeps the defaults of fields the file leaves out
         else

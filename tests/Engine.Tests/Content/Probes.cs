@@ -58,14 +58,16 @@ public sealed class ProbeUnit : Behaviour
     public ProbeSettings? settings;
     public EventBinding onHit = new();
     public EventBinding<int> onScore = new();
+#pragma warning disable CS0649 // set by content files through reflection
     [SerializeField] private int secret;
     private int hidden;
+#pragma warning restore CS0649
     [NonSerializedField] public int skipped;
 
     public int Secret => secret;
     public int Hidden => hidden;
 
-    protected override void Awake() => Log.Add($"{name}.Awake partner={(partner ? partner.name : "-")}");
+    protected override void Awake() => Log.Add($"{name}.Awake partner={(partner?.name ?? "-")}");
     protected override void OnEnable() => Log.Add($"{name}.OnEnable");
 
     public void Hit() => Log.Add($"{name}.Hit");
