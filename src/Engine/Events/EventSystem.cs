@@ -86,8 +86,8 @@ public sealed class EventSystem : Behaviour
         p.pointerCurrentRaycast = _hits.Count > 0 ? _hits[0] : default;
         var hit = p.pointerCurrentRaycast.sceneObject;
 
-        if (Input.GetMouseButtonDown(0)) Press(p, hit);
         UpdateHover(p, hit);
+        if (Input.GetMouseButtonDown(0)) Press(p, hit);
         if (Input.GetMouseButton(0)) Drag(p);
         if (Input.GetMouseButtonUp(0)) Release(p, hit);
         if (p.IsScrolling() && hit != null) ExecuteEvents.ExecuteHierarchy(hit, p, ExecuteEvents.scrollHandler);

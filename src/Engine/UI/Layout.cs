@@ -196,7 +196,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
                 {
                     var (cm, cp, cf) = ChildSizes(c, axis);
                     var size = Mathf.Clamp(inner, cm, cf > 0 ? MathF.Max(inner, cm) : cp);
-                    SetChildAlongAxis(c, axis, start + (inner - size) * align, Controls(axis) ? size : null);
+                    var at = start + (inner - size) * align;
+                    if (Controls(axis)) SetChildAlongAxis(c, axis, at, size);
+                    else SetChildAlongAxis(c, axis, at + (size - c.rect.size.Get(axis)) * align, null);
                 }
                 continue;
             }
