@@ -105,7 +105,7 @@ internal static class FieldRules
         {
             var fields = t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
                 .Where(f => !f.IsInitOnly && !f.IsLiteral && !f.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)))
-                .Where(f => f.IsPublic ? !f.IsDefined(typeof(NonSerializedFieldAttribute)) && !f.IsNotSerialized : f.IsDefined(typeof(SerializeFieldAttribute)))
+                .Where(f => f.IsPublic ? !f.IsDefined(typeof(NonSerializedFieldAttribute)) && !f.IsDefined(typeof(NonSerializedAttribute), false) : f.IsDefined(typeof(SerializeFieldAttribute)))
                 .OrderBy(f => f.MetadataToken);
             result.AddRange(fields);
         }

@@ -10,7 +10,8 @@ public class LifecycleTests
 
     public class Probe : Behaviour
     {
-        public string label = "";
+        public static string nextLabel = "";
+        public string label = nextLabel;
         protected override void Awake() => Calls.Add($"{label}.Awake");
         protected override void OnEnable() => Calls.Add($"{label}.OnEnable");
         protected override void Start() => Calls.Add($"{label}.Start");
@@ -29,10 +30,8 @@ public class LifecycleTests
 
     private static Probe AddProbe(SceneObject o, string label)
     {
-        // Label is set after Awake ran for active objects; use a pre-set static label instead.
-        var p = o.AddComponent<Probe>();
-        p.label = label;
-        return p;
+        Probe.nextLabel = label;
+        return o.AddComponent<Probe>();
     }
 
     [Fact]
@@ -76,9 +75,23 @@ public class LifecycleTests
         var host = NewHost();
         var a = AddProbe(new SceneObject("a"), "a");
         var b = AddProbe(new SceneObject("b"), "b");
+        Calls.Clear();
         host.Step(0.1f);
-        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "b.Awake", "b.OnEnable" }.Length, 4);
-        Assert.Equal(new[] { "a.Start", "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" }, Calls.Skip(0).Where(c => !c.Contains("Awake") && !c.Contains("OnEnable")));
+        Assert.Equal(new[] { "a.Start", "b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate" }, Calls);
+        Calls.Clear();
+        var late = new SceneObject("late");
+        a.sceneObject.AddComponent<Spawner>().spawn = () => AddProbe(late, "c");
+        host.Step(0.1f);
+        Assert.Equal(new[] { "a.Update", "b.Update", "c.Awake", "c.OnEnable", "a.LateUpdate", "b.LateUpdate" }, Calls);
+        Calls.Clear();
+        host.Step(0.1f);
+        Assert.Equal(new[] { "c.Start", "a.Update", "b.Update", "c.Update" }, Calls.Take(4));
+    }
+
+    public class Spawner : Behaviour
+    {
+        public Action? spawn;
+        protected override void Update() { spawn?.Invoke(); spawn = null; }
     }
 
     [Fact]
