@@ -25,6 +25,8 @@ public static class Program
         var host = new Host(clock);
         using var window = new RaylibWindow();
         WindowFrame.Attach(window);
+        using var audio = new RaylibAudio();
+        Audio.backend = audio;
         Scenes.LoadSceneNow(FirstScene);
 
         var last = clock.now;
@@ -34,6 +36,7 @@ public static class Program
             var done = frame == frames;
             WindowFrame.Run(window, host, (float)(now - last), done ? screenshot : null);
             last = now;
+            audio.Update();
             if (done) break;
         }
         return 0;

@@ -2,7 +2,7 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
-/// <summary>One frame in the window: the screen size and input go to the engine, the host steps, the scene is drawn.</summary>
+/// <summary>One frame in the window: the screen size and input go to the engine, the host steps, the scene is drawn with the immediate-mode GUI on top.</summary>
 public static class WindowFrame
 {
     public static readonly Color defaultBackground = Color.FromBytes(20, 24, 32);
@@ -25,6 +25,7 @@ public static class WindowFrame
         window.BeginFrame();
         window.Clear(Camera.main?.backgroundColor ?? defaultBackground);
         SceneRenderer.Render(window, window.text);
+        Gui.Run(window, window.text);
         if (screenshot != null) window.SaveScreenshot(screenshot);
         window.EndFrame();
     }
