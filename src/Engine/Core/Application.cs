@@ -55,9 +55,8 @@ public static class Application
     /// <summary>Opens an absolute address outside the game; anything else is refused.</summary>
     public static void OpenURL(string url)
     {
-        // On Unix a bare "/path" parses as an absolute file address: demand a written scheme.
-        if (string.IsNullOrEmpty(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri)
-            || !url.StartsWith(uri.Scheme + ":", StringComparison.OrdinalIgnoreCase))
+        // A written scheme of two letters or more: no bare path ("/x", "C:\\x") or option ("-x") gets through.
+        if (string.IsNullOrEmpty(url) || !System.Text.RegularExpressions.Regex.IsMatch(url, "^[A-Za-z][A-Za-z0-9+.-]+:") || url.Any(char.IsControl))
             throw new ArgumentException("不是完整的網址，不開啟：" + url, nameof(url));
         urlOpener(url);
     }
