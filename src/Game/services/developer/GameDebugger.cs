@@ -8,7 +8,7 @@ namespace Muro;
 /// is on, a hidden square in the top-left corner opens the overlay with the frame rate, the test
 /// buttons and the captured log. The log is captured from the first time the mode is on.
 /// </summary>
-public class GameDebugger : Behaviour
+public class GameDebugger : Behaviour, IGuiHandler
 {
     public const int MaxLogs = 512;
     public const string LogMailTitle = "Sorvenhallow Logs";
@@ -19,7 +19,15 @@ public class GameDebugger : Behaviour
     private readonly Queue<(LogType type, string text)> _logs = new();
     private readonly Dictionary<LogType, bool> _logShows = new() { [LogType.Log] = false, [LogType.Warning] = true, [LogType.Error] = true };
     private (LogType type, string text)[] _logTexts = Array.Empty<(LogType, string)>();
-    private bool _placed;
+    private static readonly Dictionary<LogType, Color> _logColors = new()
+    {
+        [LogType.Log] = new Color(0f, 0f, 0f, 0f), [LogType.Warning] = Color.yellow, [LogType.Error] = Color.red,
+    };
+
+    private GuiStyle? _button;
+    private GuiStyle? _label;
+    private GuiStyle? _field;
+    private readonly Dictionary<LogType, GuiStyle> _logStyles = new();
     private bool _options;
     private Rect _hidden;
     private string _logRegex = "";
@@ -85,15 +93,42 @@ public class GameDebugger : Behaviour
 
     protected override void Update()
     {
-        if (!_placed) Show(false);
         if (_options) CountFrame();
-        else if (Input.GetMouseButtonDown(0) && _hidden.Contains(new Vector2(Input.mousePosition.x, Screen.height - Input.mousePosition.y)))
-            Show(true);
+    }
+
+    public void OnGui()
+    {
+        if (_label == null) Show(false);
+        if (!_options)
+        {
+            if (Gui.InvisibleButton(_hidden)) Show(true);
+            return;
+        }
+        GuiLayout.BeginVertical();
+        DrawCommonRow();
+        DrawTests();
+        DrawLogOptions();
+        DrawLogList();
+        GuiLayout.EndVertical();
     }
 
     public void Show(bool show)
     {
-        _placed = true;
+        if (_label == null)
+        {
+            _button = Gui.skin.button.Copy();
+            _label = Gui.skin.label.Copy();
+            _label.background = new Color(0f, 0f, 0f, 0.7f);
+            _field = Gui.skin.textField.Copy();
+        }
+        // A colour with alpha 0 keeps the label's own text colour.
+        foreach (var (type, color) in _logColors)
+        {
+            var style = _label.Copy();
+            if (color.a > 0f) style.textColor = color;
+            _logStyles[type] = style;
+        }
+        _button!.fontSize = _label.fontSize = _field!.fontSize = (int)(Screen.height * 0.03f);
         var side = Screen.height * 0.05f;
         _hidden = new Rect(0f, 0f, side, side);
         _fps = 0f;
@@ -129,6 +164,55 @@ public class GameDebugger : Behaviour
         var lines = _logTexts.Reverse().Select(e => e.text);
         MailSender.Create().Setup(string.Join("\n\n", lines), LogMailTitle, Array.Empty<string>());
         Show(false);
+    }
+
+    private void DrawCommonRow()
+    {
+        GuiLayout.BeginHorizontal();
+        if (GuiLayout.Button("關閉", _button)) Show(false);
+        var fps = _label!.Copy();
+        fps.textColor = _fps > 30f ? new Color(0f, 1f, 0f, 1f) : new Color(1f, 0f, 0f, 1f);
+        GuiLayout.Label($"FPS: {_fps:F1}", fps);
+        if (GuiLayout.Button("登出", _button)) AccountManager.Logout();
+        GuiLayout.EndHorizontal();
+    }
+
+    private void DrawTests()
+    {
+        foreach (var row in tests.Chunk(4))
+        {
+            GuiLayout.BeginHorizontal();
+            foreach (var (label, run) in row)
+                if (GuiLayout.Button(label, _button)) run();
+            GuiLayout.EndHorizontal();
+        }
+    }
+
+    private void DrawLogOptions()
+    {
+        GuiLayout.BeginHorizontal();
+        logAll = GuiLayout.Toggle(logAll, "Log：", _label, Screen.width * 0.2f);
+        _logRegex = GuiLayout.TextField(_logRegex, _field);
+        GuiLayout.EndHorizontal();
+        GuiLayout.BeginHorizontal();
+        foreach (var type in new[] { LogType.Log, LogType.Warning, LogType.Error })
+            _logShows[type] = GuiLayout.Toggle(_logShows[type], type.ToString()[..1], _label);
+        if (GuiLayout.Button("頂", _button)) ScrollToTop();
+        if (GuiLayout.Button("底", _button)) ScrollToBottom();
+        if (GuiLayout.Button("清", _button)) ClearLogs();
+        if (GuiLayout.Button("寄", _button)) SendLogs();
+        GuiLayout.EndHorizontal();
+    }
+
+    private void DrawLogList()
+    {
+        RefreshLogTexts();
+        _logScroll = GuiLayout.BeginScrollView(_logScroll, Screen.height * 0.7f);
+        foreach (var (type, text) in _logTexts)
+        {
+            if (text.Length > 0) GuiLayout.Label(text, _logStyles[type]);
+        }
+        GuiLayout.EndScrollView();
     }
 
     private void QueueLog(string message, string stackTrace, LogType type)

@@ -53,10 +53,11 @@ public class GameDebugChecker : Behaviour
     /// <summary>True: checks for developer mode on; false: for off.</summary>
     public bool mode;
 
-    public event Action? onChecked;
+    /// <summary>Wired in the template.</summary>
+    public EventBinding onChecked = new();
 
     protected override void Start()
     {
-        if (mode == GameDebugger.enable) onChecked?.Invoke();
+        if (mode == GameDebugger.enable) onChecked.Invoke();
     }
 }

@@ -87,7 +87,7 @@ public sealed class GameDebuggerSwitcherTests : DeveloperFixture, IDisposable
         var checker = new SceneObject("Check").AddComponent<GameDebugChecker>();
         checker.mode = mode;
         var seen = false;
-        checker.onChecked += () => seen = true;
+        checker.onChecked.AddListener(() => seen = true);
         host.Step(0.1f);
         Assert.Equal(raised, seen);
     }

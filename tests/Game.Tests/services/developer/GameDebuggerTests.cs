@@ -92,24 +92,65 @@ public sealed class GameDebuggerTests : DeveloperFixture, IDisposable
         Assert.False(_debugger.options);
     }
 
+    private sealed class TextSurface : IDrawSurface, ITextRenderer
+    {
+        public readonly List<string> texts = new();
+        public int width => Screen.width;
+        public int height => Screen.height;
+        public void FillRect(Rect rect, Color color) { }
+        public void DrawRectOutline(Rect rect, Color color, float thickness) { }
+        public void DrawLine(Vector2 from, Vector2 to, Color color, float thickness) { }
+        public void DrawTexture(Texture texture, Rect source, Rect destination, Vector2 pivot, float rotationDegrees, Color tint, bool flipX = false, bool flipY = false) { }
+        public void PushClip(Rect rect) { }
+        public void PopClip() { }
+        public float Advance(FontScript script, int size, int codepoint) => size / 2f;
+        public Vector2 Measure(string text, in TextStyle style, float maxWidth = float.PositiveInfinity) => new(text.Length * style.size / 2f, style.size);
+        public void Draw(string text, Vector2 position, in TextStyle style) => texts.Add(text);
+        public void Draw(string text, Rect box, in TextStyle style) => texts.Add(text);
+    }
+
+    private List<string> Pass()
+    {
+        var surface = new TextSurface();
+        Gui.Begin(surface, surface);
+        _debugger.OnGui();
+        Gui.End();
+        return surface.texts;
+    }
+
+    private void Click(Vector2 gui)
+    {
+        var at = new Vector2(gui.x, Screen.height - gui.y);
+        host.PointerDown(at);
+        host.Step(0.1f);
+        Pass();
+        host.PointerUp(at);
+        host.Step(0.1f);
+        Pass();
+    }
+
     [Fact]
     public void The_hidden_square_in_the_top_left_corner_opens_the_overlay()
     {
         Screen.height = 800;
-        host.Step(0.1f);
-        _debugger.Show(false);
-        Assert.Equal(new Rect(0, 0, 40, 40), _debugger.hidden);
+        try
+        {
+            Log.Info("plain line");
+            Log.Warning("warned line");
+            Assert.Empty(Pass());
+            Assert.Equal(new Rect(0, 0, 40, 40), _debugger.hidden);
 
-        host.PointerDown(new Vector2(50, 800 - 10));
-        host.Step(0.1f);
-        host.PointerUp(new Vector2(50, 800 - 10));
-        host.Step(0.1f);
-        Assert.False(_debugger.options);
+            Click(new Vector2(50, 10));
+            Assert.False(_debugger.options);
+            Click(new Vector2(10, 10));
+            Assert.True(_debugger.options);
 
-        host.PointerDown(new Vector2(10, 800 - 10));
-        host.Step(0.1f);
-        Assert.True(_debugger.options);
-        Screen.height = 720;
+            var texts = Pass();
+            Assert.Contains(texts, t => t.StartsWith("FPS: "));
+            Assert.Contains(texts, t => t.StartsWith("[W] warned line"));
+            Assert.DoesNotContain(texts, t => t.StartsWith("[L] plain line"));
+        }
+        finally { Screen.height = 720; }
     }
 
     [Fact]
