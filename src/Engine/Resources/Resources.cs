@@ -3,11 +3,12 @@ namespace Engine;
 /// <summary>
 /// Built-in content under <see cref="Application.assetsPath"/>, loaded by path without extension
 /// ("Stage/Move_Place", "UI/Panel_Info"). Each asset type registers how it is read from a file and
-/// which file endings it accepts. Paths never leave the content folder.
+/// which file endings it accepts, and may also say how it is read from bytes (a bundle entry).
+/// Paths never leave the content folder.
 /// </summary>
 public static class Resources
 {
-    private sealed record Loader(string[] Extensions, Func<string, string, object> Read);
+    private sealed record Loader(string[] Extensions, Func<string, string, object> Read, Func<byte[], string, object>? ReadBytes);
 
     private static readonly Dictionary<Type, Loader> _loaders = new();
     private static readonly Dictionary<(Type, string), object> _cache = new();
@@ -15,16 +16,49 @@ public static class Resources
     static Resources()
     {
         Register<TextAsset>(new[] { ".txt", ".xml", ".csv", ".json", ".bytes" },
-            (file, name) => new TextAsset(name, File.ReadAllBytes(file)) { source = file });
-        Register<Texture>(new[] { ".png" }, (file, name) => Texture.LoadPng(file, name));
-        Register<Sprite>(new[] { ".png" }, (file, name) => Sprite.FromTexture((Texture)Load(RelativeOf(file), typeof(Texture))!));
+            (file, name) => new TextAsset(name, File.ReadAllBytes(file)) { source = file },
+            (bytes, name) => new TextAsset(name, bytes) { source = "bundle:" + name });
+        Register<Texture>(new[] { ".png" }, (file, name) => Texture.LoadPng(file, name), (bytes, name) => Texture.FromPng(bytes, name, "bundle:" + name));
+        Register<Sprite>(new[] { ".png" }, (file, name) => Sprite.FromTexture((Texture)Load(RelativeOf(file), typeof(Texture))!),
+            (bytes, name) => Sprite.FromTexture(Texture.FromPng(bytes, name, "bundle:" + name)));
+        Register<AssetBundleManifest>(new[] { AssetBundleManifest.Extension },
+            (file, name) => AssetBundleManifest.Parse(File.ReadAllBytes(file), name), AssetBundleManifest.Parse);
     }
 
-    /// <summary>Declares how assets of type T are read; later registrations for T replace earlier ones.</summary>
-    public static void Register<T>(string[] extensions, Func<string, string, T> read) where T : class
+    /// <summary>
+    /// Declares how assets of type T are read from a file and, when <paramref name="readBytes"/> is
+    /// given, from the bytes of a bundle entry; later registrations for T replace earlier ones.
+    /// </summary>
+    public static void Register<T>(string[] extensions, Func<string, string, T> read, Func<byte[], string, T>? readBytes = null) where T : class
     {
-        _loaders[typeof(T)] = new Loader(extensions, (f, n) => read(f, n));
+        _loaders[typeof(T)] = new Loader(extensions, (f, n) => read(f, n), readBytes == null ? null : (b, n) => readBytes(b, n));
         foreach (var key in _cache.Keys.Where(k => k.Item1 == typeof(T)).ToList()) _cache.Remove(key);
+    }
+
+    /// <summary>
+    /// Reads the bytes of a named entry (a file name with its ending) as <paramref name="type"/>, by
+    /// the loader that reads that ending from bytes; null when no such loader exists. Only data
+    /// readers are ever used: nothing read this way is run as code.
+    /// </summary>
+    public static object? Read(string entryName, byte[] bytes, Type type)
+    {
+        var fileName = Path.GetFileName(entryName);
+        foreach (var (t, loader) in _loaders)
+        {
+            if (loader.ReadBytes == null || !type.IsAssignableFrom(t)) continue;
+            var ext = loader.Extensions.Where(e => fileName.EndsWith(e, StringComparison.OrdinalIgnoreCase)).MaxBy(e => e.Length);
+            if (ext != null && fileName.Length > ext.Length) return loader.ReadBytes(bytes, fileName[..^ext.Length]);
+        }
+        return null;
+    }
+
+    /// <summary>The asset name of a file: its file name without the longest registered ending that it has (else its last extension).</summary>
+    public static string AssetNameOf(string path)
+    {
+        var fileName = Path.GetFileName(path.Replace('\\', '/'));
+        var ext = _loaders.Values.SelectMany(l => l.Extensions)
+            .Where(e => fileName.Length > e.Length && fileName.EndsWith(e, StringComparison.OrdinalIgnoreCase)).MaxBy(e => e.Length);
+        return ext != null ? fileName[..^ext.Length] : Path.GetFileNameWithoutExtension(fileName);
     }
 
     /// <summary>Types that have a registered loader.</summary>
