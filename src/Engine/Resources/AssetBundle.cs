@@ -12,11 +12,11 @@ public sealed class AssetBundle
     public const int MaxEntries = 10000;
     public const long MaxEntryBytes = 256L << 20, MaxBundleBytes = 1L << 30;
 
-    // Lower-case entry path -> bytes, in archive order.
-    private readonly Dictionary<string, byte[]> _entries;
+    // Lower-case entry path -> the entry as named in the archive, in archive order.
+    private readonly Dictionary<string, (string name, byte[] bytes)> _entries;
     private readonly Dictionary<(string, Type), object> _loaded = new();
 
-    private AssetBundle(string name, Dictionary<string, byte[]> entries)
+    private AssetBundle(string name, Dictionary<string, (string, byte[])> entries)
     {
         this.name = name;
         _entries = entries;
@@ -38,7 +38,7 @@ public sealed class AssetBundle
         {
             using var archive = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
             if (archive.Entries.Count > MaxEntries) throw new InvalidDataException($"資材包 {name} 的項目過多：{archive.Entries.Count}");
-            var entries = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+            var entries = new Dictionary<string, (string, byte[])>(StringComparer.Ordinal);
             var total = 0L;
             foreach (var entry in archive.Entries)
             {
@@ -50,7 +50,7 @@ public sealed class AssetBundle
                 using var source = entry.Open();
                 using var target = new MemoryStream();
                 total += SafeZip.CopyLimited(source, target, Math.Min(MaxEntryBytes, MaxBundleBytes - total), $"{name}/{entry.FullName}");
-                entries.Add(path, target.ToArray());
+                entries.Add(path, (entry.FullName, target.ToArray()));
             }
             return new AssetBundle(name, entries);
         }
@@ -74,7 +74,8 @@ public sealed class AssetBundle
         var key = FindEntry(path);
         if (key == null) return null;
         if (_loaded.TryGetValue((key, type), out var cached) && (cached is not EngineObject o || o)) return cached;
-        var asset = Resources.Read(key, _entries[key], type);
+        var (entryName, bytes) = _entries[key];
+        var asset = Resources.Read(entryName, bytes, type);
         if (asset != null) _loaded[(key, type)] = asset;
         return asset;
     }

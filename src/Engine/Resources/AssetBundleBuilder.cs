@@ -20,9 +20,10 @@ public static class AssetBundleBuilder
     {
         if (!SafeZip.IsSafeEntryName(manifestName) || manifestName.Contains('/'))
             throw new ArgumentException($"清單名稱必須是單一檔名：{manifestName}", nameof(manifestName));
-        var folders = Directory.GetDirectories(source)
-            .Where(d => !Path.GetFileName(d).StartsWith('.'))
-            .ToDictionary(d => Path.GetFileName(d).ToLowerInvariant(), d => d, StringComparer.Ordinal);
+        var folders = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var d in Directory.GetDirectories(source).Where(d => !Path.GetFileName(d).StartsWith('.')).Order(StringComparer.Ordinal))
+            if (!folders.TryAdd(Path.GetFileName(d).ToLowerInvariant(), d))
+                throw new InvalidDataException($"{d}: 資材包名稱與 {folders[Path.GetFileName(d).ToLowerInvariant()]} 重複（不分大小寫）");
         if (folders.ContainsKey(manifestName.ToLowerInvariant()))
             throw new ArgumentException($"資材包不可與清單同名：{manifestName}", nameof(manifestName));
         var dependencies = folders.ToDictionary(p => p.Key, p => ReadDependencies(p.Value, folders));
