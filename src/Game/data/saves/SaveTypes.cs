@@ -26,7 +26,11 @@ public static class SaveTypes
     private static readonly Dictionary<(string name, string library), RecordShape> ByName = new();
     private static readonly Dictionary<Type, Shape> Shapes = new();
 
-    static SaveTypes() => SaveLoad.AddSurrogates();
+    static SaveTypes()
+    {
+        SaveLoad.AddSurrogates();
+        RecordTypes.Register();
+    }
 
     /// <summary>
     /// Registers a record type. <paramref name="typeName"/> defaults to the type's full name (nested
