@@ -25,9 +25,9 @@ public static class Resources
             (bytes, name) => Sprite.FromTexture(Texture.FromPng(bytes, name, "bundle:" + name)));
         Register<AssetBundleManifest>(new[] { AssetBundleManifest.Extension },
             (file, name) => AssetBundleManifest.Parse(File.ReadAllBytes(file), name), AssetBundleManifest.Parse);
-        Register<AudioClip>(new[] { ".wav", ".ogg" }, (file, name) => AudioClip.Load(file, name));
-        Register<SceneObject>(new[] { ContentReader.TemplateExtension }, ContentReader.ReadTemplate);
-        Register<SettingsAsset>(new[] { ContentReader.SettingsExtension }, ContentReader.ReadSettings);
+        Register<AudioClip>(new[] { ".wav", ".ogg" }, (file, name) => AudioClip.Load(file, name), AudioClip.FromBytes);
+        Register<SceneObject>(new[] { ContentReader.TemplateExtension }, ContentReader.ReadTemplate, ContentReader.ReadTemplate);
+        Register<SettingsAsset>(new[] { ContentReader.SettingsExtension }, ContentReader.ReadSettings, ContentReader.ReadSettings);
     }
 
     /// <summary>

@@ -60,6 +60,27 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Empty(bundle.GetAllAssetNames());
     }
 
+    [Fact]
+    public void Templates_and_settings_assets_are_read_from_entries_like_content_files()
+    {
+        var bundle = AssetBundle.LoadFromMemory(AssetBundleBuilder.Zip(new[]
+        {
+            ("assets/ui/Marker.prefab.xml", """<Template tag="Player"><Object name="Dot"/></Template>"""u8.ToArray()),
+            ("assets/ui/Hard.asset.xml", """<Settings type="ProbeSettings"><enemyFactor>1.5</enemyFactor></Settings>"""u8.ToArray()),
+            ("assets/ui/Broken.asset.xml", """<Settings type="ProbeSettings"><enemyFactor>x"""u8.ToArray()),
+        }), "ui");
+
+        var marker = bundle.LoadAsset<SceneObject>("marker")!;
+        Assert.Equal(("Marker", "Player", "Dot"), (marker.name, marker.tag, marker.transform.GetChild(0).name));
+        Assert.Equal("Marker", Engine.Resources.AssetNameOf("assets/ui/Marker.prefab.xml"));
+        var hard = bundle.LoadAsset<Content.ProbeSettings>("hard")!;
+        Assert.Equal(("Hard", 1.5f), (hard.name, hard.enemyFactor));
+        Assert.Contains("Broken", Assert.Throws<ContentException>(() => bundle.LoadAsset<SettingsAsset>("broken")).Message);
+
+        bundle.Unload(true);
+        Assert.False(marker);
+    }
+
     [Theory]
     [InlineData("../evil.txt")]
     [InlineData("/etc/passwd")]
