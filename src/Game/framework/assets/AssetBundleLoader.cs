@@ -30,7 +30,7 @@ public class AssetBundleLoader : Behaviour
     /// environment variable SORVENHALLOW_BUNDLE_SERVER when present.
     /// </summary>
     public static string developmentServer { get; set; } =
-        Environment.GetEnvironmentVariable("SORVENHALLOW_BUNDLE_SERVER") is { Length: > 0 } v ? v : "http://192.168.0.100:8080";
+        Environment.GetEnvironmentVariable("SORVENHALLOW_BUNDLE_SERVER") is { Length: > 0 } v ? v : "http://127.0.0.1:8080";
 
     /// <summary>Root directories to load from: a remote address or a folder under the streaming-assets folder.</summary>
     public List<string> domains = new() { "AssetBundles", developmentServer };
