@@ -1,0 +1,207 @@
+using System.IO.Compression;
+using Engine;
+
+namespace Muro;
+
+/// <summary>
+/// The current account's save folder as a whole: its files, their validation, the pack for the
+/// cloud copy, unpacking with rollback, clearing and the save time.
+/// </summary>
+public static class DataPersisterManager
+{
+    /// <summary>The save folder holds a handful of files; an archive with more is not a save folder.</summary>
+    public const int MaxPackEntries = 32;
+
+    /// <summary>The size limit of one file in a pack, and of a whole pack.</summary>
+    public const long MaxPackFileBytes = 16L << 20, MaxPackBytes = 64L << 20;
+
+    private const string Extension = ".dat";
+
+    public static string dataFolder => Path.Combine(Application.persistentDataPath, "data");
+
+    /// <summary>The key of the keyed hash that derives the cipher keys from the account id (a setting; empty by default).</summary>
+    public static string hashKey { get; set; } = "";
+
+    internal static string Hash(string text) => TextCipher.Hash(text, hashKey);
+
+    /// <summary>The persister of a file of the current account's folder; the name's extension becomes "dat".</summary>
+    public static DataPersister<T> GetPersister<T>(string name)
+    {
+        AccountManager.AssertExist(true, "存取進度");
+        return new DataPersister<T>(Path.Combine(dataFolder, Path.ChangeExtension(name, "dat")), true, Hash(AccountManager.id));
+    }
+
+    /// <summary>The "*.dat" files directly in the folder, by name; empty when there is no folder.</summary>
+    public static string[] GetFiles() => FilesOf(dataFolder);
+
+    public static DataPersister<object>[] GetAllPersisters() =>
+        GetFiles().Select(f => GetPersister<object>(Path.GetFileName(f))).ToArray();
+
+    /// <summary>Reads every file completely; the first that cannot be read fails with "存檔損毀：" and its path.</summary>
+    public static void ValidateFiles() => Validate(GetAllPersisters());
+
+    public static void Clear()
+    {
+        if (Directory.Exists(dataFolder)) Directory.Delete(dataFolder, recursive: true);
+    }
+
+    /// <summary>The newest write time of the files; the zero time when there are none.</summary>
+    public static RecordTime GetSaveTime()
+    {
+        var files = GetFiles();
+        return files.Length == 0 ? default : new RecordTime(files.Max(File.GetLastWriteTimeUtc));
+    }
+
+    /// <summary>Validates the folder, then packs its files unchanged (still enciphered); null when there are none.</summary>
+    public static byte[]? Pack()
+    {
+        ValidateFiles();
+        var files = GetFiles();
+        return files.Length == 0 ? null : Zip(files, CompressionLevel.NoCompression);
+    }
+
+    /// <summary>
+    /// Replaces the folder's files with those of a downloaded pack. The pack is extracted beside the
+    /// folder and every file in it is read before the local files are touched; on any failure the
+    /// local files stay (or are put back) as they were and "解包失敗！" carries the cause. An absent or
+    /// empty pack is such a failure: it never deletes the local saves.
+    /// </summary>
+    public static void Unpack(byte[]? bytes)
+    {
+        var key = Hash(RequireAccountId());
+        var staging = dataFolder + ".unpack";
+        byte[]? rollback = null;
+        var cleared = false;
+        try
+        {
+            if (bytes == null || bytes.Length == 0) throw new InvalidDataException("雲端存檔是空的");
+            // The rollback copy takes the files as they are, so one damaged local file does not block a restore.
+            var current = GetFiles();
+            if (current.Length > 0) rollback = Zip(current, CompressionLevel.NoCompression);
+
+            DeleteFolder(staging);
+            Unzip(bytes, staging);
+            Validate(FilesOf(staging).Select(f => new DataPersister<object>(f, true, key)));
+
+            cleared = true;
+            Clear();
+            Directory.Move(staging, dataFolder);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            TryDeleteFolder(staging);
+            if (cleared)
+            {
+                Clear();
+                if (rollback != null) Unzip(rollback, dataFolder);
+            }
+            throw new OperationCanceledException("解包失敗！", e);
+        }
+    }
+
+    /// <summary>A pack of the given files at the root, each with its write time (UTC) as entry time.</summary>
+    public static byte[] Zip(IEnumerable<string> files, CompressionLevel level)
+    {
+        using var buffer = new MemoryStream();
+        using (var archive = new ZipArchive(buffer, ZipArchiveMode.Create, leaveOpen: true))
+        {
+            foreach (var file in files)
+            {
+                var entry = archive.CreateEntry(Path.GetFileName(file), level);
+                entry.LastWriteTime = new DateTimeOffset(File.GetLastWriteTimeUtc(file), TimeSpan.Zero);
+                using var target = entry.Open();
+                using var source = File.OpenRead(file);
+                source.CopyTo(target);
+            }
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>
+    /// Extracts a pack into a folder, creating it when missing. Only plain "*.dat" names at the
+    /// archive root are accepted, within the entry and size limits; every entry is checked before
+    /// anything is written. Files are written by stream, so they carry the time of extraction.
+    /// </summary>
+    public static void Unzip(byte[] bytes, string path)
+    {
+        using var archive = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
+        var entries = archive.Entries;
+        if (entries.Count > MaxPackEntries) throw new InvalidDataException($"雲端存檔的項目過多：{entries.Count}");
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var entry in entries)
+        {
+            if (!IsPlainSaveName(entry.FullName)) throw new InvalidDataException($"雲端存檔含有不允許的項目名稱：{entry.FullName}");
+            if (!names.Add(entry.FullName)) throw new InvalidDataException($"雲端存檔含有重複的項目：{entry.FullName}");
+            if (entry.Length > MaxPackFileBytes) throw new InvalidDataException($"雲端存檔項目過大：{entry.FullName}");
+        }
+        Directory.CreateDirectory(path);
+        var total = 0L;
+        foreach (var entry in entries)
+        {
+            using var source = entry.Open();
+            using var target = File.Create(Path.Combine(path, entry.FullName));
+            total += CopyLimited(source, target, Math.Min(MaxPackFileBytes, MaxPackBytes - total), entry.FullName);
+        }
+    }
+
+    /// <summary>Copies at most <paramref name="limit"/> bytes; more is an error (the declared sizes of an archive can lie).</summary>
+    internal static long CopyLimited(Stream source, Stream target, long limit, string name)
+    {
+        var buffer = new byte[81920];
+        long copied = 0;
+        int read;
+        while ((read = source.Read(buffer)) > 0)
+        {
+            copied += read;
+            if (copied > limit) throw new InvalidDataException($"壓縮檔項目超過大小上限：{name}");
+            target.Write(buffer, 0, read);
+        }
+        return copied;
+    }
+
+    private static bool IsPlainSaveName(string name) =>
+        name.Length > Extension.Length
+        && name.EndsWith(Extension, StringComparison.Ordinal)
+        && name.IndexOfAny(['/', '\\', ':']) < 0
+        && !name.Contains("..", StringComparison.Ordinal)
+        && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0
+        && !Path.IsPathRooted(name);
+
+    private static string[] FilesOf(string folder)
+    {
+        if (!Directory.Exists(folder)) return [];
+        return Directory.GetFiles(folder, "*" + Extension)
+            .Where(f => Path.GetExtension(f) == Extension)
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+    }
+
+    private static void Validate(IEnumerable<DataPersister<object>> persisters)
+    {
+        foreach (var persister in persisters)
+        {
+            try { persister.Load(); }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                throw new IOException("存檔損毀：" + persister.path, e);
+            }
+        }
+    }
+
+    private static string RequireAccountId()
+    {
+        AccountManager.AssertExist(true, "存取進度");
+        return AccountManager.id;
+    }
+
+    private static void DeleteFolder(string folder)
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    private static void TryDeleteFolder(string folder)
+    {
+        try { DeleteFolder(folder); }
+        catch (IOException e) { Log.Warning($"無法刪除暫存資料夾 {folder}：{e.Message}"); }
+    }
+}

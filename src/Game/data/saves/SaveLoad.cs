@@ -1,0 +1,16 @@
+using Engine;
+
+namespace Muro;
+
+/// <summary>The engine value types that saves hold, each stored as its float members by name.</summary>
+public static class SaveLoad
+{
+    /// <summary>Registers the engine's vectors, colour and rotation in the save type list.</summary>
+    public static void AddSurrogates()
+    {
+        SaveTypes.Register<Vector3>("Engine.Vector3", SaveTypes.EngineLibrary, "x", "y", "z");
+        SaveTypes.Register<Vector2>("Engine.Vector2", SaveTypes.EngineLibrary, "x", "y");
+        SaveTypes.Register<Color>("Engine.Color", SaveTypes.EngineLibrary, "r", "g", "b", "a");
+        SaveTypes.Register<Quaternion>("Engine.Quaternion", SaveTypes.EngineLibrary, "x", "y", "z", "w");
+    }
+}

@@ -1,0 +1,44 @@
+using System.Collections;
+using Engine;
+
+namespace Muro;
+
+/// <summary>Typed results and routine waits for tasks and engine operations.</summary>
+public static class AsyncTaskExtension
+{
+    /// <summary>The typed result, without checking finish or error.</summary>
+    public static T GetResult<T>(this IAsyncTask task) => ((IAsyncTask<T>)task).result;
+
+    /// <summary>
+    /// Keeps a routine waiting while the task has not finished. With <paramref name="exception"/>
+    /// an error ends the waiting routine with an operation-cancelled error carrying the text.
+    /// </summary>
+    public static IEnumerator GetYieldable(this IAsyncTask task, bool exception = false)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        return Wait(task, exception);
+    }
+
+    /// <summary>Keeps a routine waiting until the operation is done.</summary>
+    public static IEnumerator GetYieldable(this AsyncOperation operation)
+    {
+        ArgumentNullException.ThrowIfNull(operation);
+        return Wait(operation);
+    }
+
+    // Nested iterators run inline, so a finished task costs no frame and a throw ends the routine.
+    private static IEnumerator Wait(IAsyncTask task, bool exception)
+    {
+        while (true)
+        {
+            if (exception && task.error != null) throw new OperationCanceledException(task.error);
+            if (task.finish) yield break;
+            yield return null;
+        }
+    }
+
+    private static IEnumerator Wait(AsyncOperation operation)
+    {
+        while (!operation.isDone) yield return null;
+    }
+}

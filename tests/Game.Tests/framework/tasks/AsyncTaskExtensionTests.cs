@@ -1,0 +1,78 @@
+using System.Collections;
+using Engine;
+using Muro;
+using Xunit;
+
+namespace Game.Tests.Framework.Tasks;
+
+[Collection("engine")]
+public class AsyncTaskExtensionTests
+{
+    private readonly Host _host;
+    private readonly List<string> _log = new();
+
+    public AsyncTaskExtensionTests()
+    {
+        Log.sink = null;
+        _host = new Host();
+        Log.messageReceived += (text, _, _) => _log.Add(text);
+    }
+
+    private static IEnumerator WaitThenMark(object yieldable, List<string> marks)
+    {
+        yield return yieldable;
+        marks.Add("after");
+    }
+
+    [Theory]
+    [InlineData(false, null, true)]
+    [InlineData(false, "lost", true)]
+    [InlineData(true, null, true)]
+    [InlineData(true, "lost", false)]
+    public void A_task_wait_ends_on_finish_or_fails_on_error(bool exception, string? error, bool continues)
+    {
+        var done = false;
+        var task = new AdaptAsyncTask<int> { finisher = () => done, errorer = () => error };
+        var marks = new List<string>();
+        var routine = Routines.StartGlobal(WaitThenMark(task.GetYieldable(exception), marks));
+        _host.Step(0.1f);
+        Assert.Equal(!continues, routine.isDone);
+        done = true;
+        _host.Step(0.1f);
+        Assert.True(routine.isDone);
+        Assert.Equal(continues, marks.Count == 1);
+        if (!continues)
+        {
+            Assert.IsType<OperationCanceledException>(routine.error);
+            Assert.Contains(_log, line => line.Contains("lost"));
+        }
+    }
+
+    [Fact]
+    public void A_finished_task_costs_the_waiting_routine_no_frame()
+    {
+        var marks = new List<string>();
+        Routines.StartGlobal(WaitThenMark(new AdaptAsyncTask<int>().GetYieldable(), marks));
+        Assert.Single(marks);
+    }
+
+    [Fact]
+    public void An_engine_operation_wait_ends_when_the_operation_is_done()
+    {
+        Scenes.Register("next", _ => { });
+        var op = Scenes.LoadSceneAsync("next");
+        var marks = new List<string>();
+        Routines.StartGlobal(WaitThenMark(op.GetYieldable(), marks));
+        Assert.True(_host.RunUntil(() => op.isDone, 20));
+        _host.Step(0.1f);
+        Assert.Single(marks);
+    }
+
+    [Fact]
+    public void GetResult_reads_the_typed_result_without_checks()
+    {
+        IAsyncTask task = new AdaptAsyncTask<string>(null, () => "x") { finisher = () => false };
+        Assert.Equal("x", task.GetResult<string>());
+        Assert.Throws<InvalidCastException>(() => task.GetResult<int>());
+    }
+}
