@@ -14,13 +14,10 @@ internal static class Cloner
     public static SceneObject Instantiate(SceneObject original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays = false)
     {
         if (original is null || original.destroyed) throw new ArgumentNullException(nameof(original), "the object to instantiate is null or destroyed");
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
 
         // Build the copy as a template so nothing runs until it is complete.
-        var copy = CopyTree(original, map);
+        var copy = CopyTemplate(original);
         copy.name = original.name + "(Clone)";
-        foreach (var (from, to) in map)
-            if (from is Component fc && to is Component tc) CopyFields(fc, tc, map);
 
         var t = copy.transform;
         if (parent != null)
@@ -40,6 +37,16 @@ internal static class Cloner
             t.rotation = original.transform.rotation;
         }
         if (copy.activeInHierarchy) World.OnHierarchyActiveChanged(copy, true);
+        return copy;
+    }
+
+    /// <summary>An inert template copy of a tree, named like the original, at no parent.</summary>
+    public static SceneObject CopyTemplate(SceneObject original)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(original, map);
+        foreach (var (from, to) in map)
+            if (from is Component fc && to is Component tc) CopyFields(fc, tc, map);
         return copy;
     }
 
@@ -86,7 +93,8 @@ internal static class Cloner
         return dst;
     }
 
-    private static void MarkLive(SceneObject root, Scene? scene)
+    /// <summary>Turns a built template tree into scene objects (a root joins <paramref name="scene"/>).</summary>
+    public static void MarkLive(SceneObject root, Scene? scene)
     {
         SetTemplate(root, false);
         if (scene != null)

@@ -5,7 +5,7 @@ namespace Engine;
 /// Objects made with <c>new</c> join the active scene; templates (loaded from files, or made with
 /// <see cref="CreateTemplate"/>) belong to no scene, never run and are never found.
 /// </summary>
-public sealed class SceneObject : EngineObject
+public sealed class SceneObject : EngineObject, IAsset
 {
     internal readonly List<Component> components = new();
     internal Transform _transform;

@@ -66,11 +66,11 @@ public static class Scenes
         public int framesLeft;
     }
 
-    /// <summary>Builds a scene's objects from its file; set by the engine's file format support.</summary>
-    public static Action<string, Scene>? fileLoader { get; set; }
+    /// <summary>Builds a scene's objects from its file (by default the XML scene file "Scenes/&lt;name&gt;.xml").</summary>
+    public static Action<string, Scene>? fileLoader { get; set; } = ContentReader.LoadScene;
 
     /// <summary>True when a file for a scene name exists (set together with <see cref="fileLoader"/>).</summary>
-    public static Func<string, bool>? fileExists { get; set; }
+    public static Func<string, bool>? fileExists { get; set; } = ContentReader.SceneFileExists;
 
     public static event Action<Scene>? sceneLoaded;
     public static event Action<Scene>? sceneUnloaded;

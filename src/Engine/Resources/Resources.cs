@@ -3,7 +3,9 @@ namespace Engine;
 /// <summary>
 /// Built-in content under <see cref="Application.assetsPath"/>, loaded by path without extension
 /// ("Stage/Move_Place", "UI/Panel_Info"). Each asset type registers how it is read from a file and
-/// which file endings it accepts. Paths never leave the content folder.
+/// which file endings it accepts; a loader also serves the types derived from its own (settings
+/// assets), and a component type is served by the template that carries it. Where endings overlap
+/// ("X.prefab.xml" against ".xml") the longest ending owns the file. Paths never leave the content folder.
 /// </summary>
 public static class Resources
 {
@@ -18,6 +20,9 @@ public static class Resources
             (file, name) => new TextAsset(name, File.ReadAllBytes(file)) { source = file });
         Register<Texture>(new[] { ".png" }, (file, name) => Texture.LoadPng(file, name));
         Register<Sprite>(new[] { ".png" }, (file, name) => Sprite.FromTexture((Texture)Load(RelativeOf(file), typeof(Texture))!));
+        Register<AudioClip>(new[] { ".wav", ".ogg" }, (file, name) => AudioClip.Load(file, name));
+        Register<SceneObject>(new[] { ContentReader.TemplateExtension }, ContentReader.ReadTemplate);
+        Register<SettingsAsset>(new[] { ContentReader.SettingsExtension }, ContentReader.ReadSettings);
     }
 
     /// <summary>Declares how assets of type T are read; later registrations for T replace earlier ones.</summary>
@@ -33,14 +38,26 @@ public static class Resources
     /// <summary>The asset at a content path, or null when there is none. Loaded assets are cached.</summary>
     public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
 
+    /// <summary>
+    /// The asset at a content path as <paramref name="type"/>, or null. A component type gives that
+    /// component of the template at the path. A cached engine object destroyed since is read again.
+    /// </summary>
     public static object? Load(string path, Type type)
     {
-        var key = (type, Normalize(path));
-        if (_cache.TryGetValue(key, out var cached)) return cached;
+        var rel = Normalize(path);
+        if (_cache.TryGetValue((type, rel), out var cached) && IsLive(cached)) return cached;
         var file = FindFile(path, type, out var loaderType);
         if (file == null || loaderType == null) return null;
-        var asset = _loaders[loaderType].Read(file, Path.GetFileNameWithoutExtension(file));
-        _cache[key] = asset;
+        // One file read once, whichever of its types it was asked for.
+        if (!_cache.TryGetValue((loaderType, rel), out var asset) || !IsLive(asset))
+        {
+            var loader = _loaders[loaderType];
+            asset = loader.Read(file, NameOf(file, loader));
+            _cache[(loaderType, rel)] = asset;
+        }
+        if (asset is SceneObject template && IsComponentType(type)) asset = template.GetComponent(type);
+        if (!type.IsInstanceOfType(asset)) return null;
+        _cache[(type, rel)] = asset;
         return asset;
     }
 
@@ -55,11 +72,11 @@ public static class Resources
         if (rel.Length == 0 || !IsSafeRelative(rel)) return null;
         foreach (var (t, loader) in _loaders)
         {
-            if (!type.IsAssignableFrom(t)) continue;
+            if (!Serves(t, type)) continue;
             foreach (var ext in loader.Extensions)
             {
                 var file = Path.Combine(Application.assetsPath, rel + ext);
-                if (File.Exists(file)) { loaderType = t; return file; }
+                if (File.Exists(file) && OwnsFile(loader, file)) { loaderType = t; return file; }
             }
         }
         return null;
@@ -73,22 +90,50 @@ public static class Resources
         if (!IsSafeRelative(rel) && rel.Length > 0) return Array.Empty<string>();
         var root = Path.Combine(Application.assetsPath, rel);
         if (!Directory.Exists(root)) return Array.Empty<string>();
-        foreach (var (t, loader) in _loaders)
+        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
         {
-            if (!type.IsAssignableFrom(t)) continue;
-            foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
-            {
-                var ext = Path.GetExtension(file);
-                if (!loader.Extensions.Contains(ext, StringComparer.OrdinalIgnoreCase)) continue;
-                var relFile = Path.GetRelativePath(Application.assetsPath, file).Replace('\\', '/');
-                result.Add(relFile[..^ext.Length]);
-            }
+            var ext = LongestExtension(file);
+            if (ext == null || !_loaders.Any(p => Serves(p.Key, type) && p.Value.Extensions.Contains(ext, StringComparer.OrdinalIgnoreCase))) continue;
+            var relFile = Path.GetRelativePath(Application.assetsPath, file).Replace('\\', '/');
+            result.Add(relFile[..^ext.Length]);
         }
         return result.ToList();
     }
 
     /// <summary>Drops every cached asset (tests, content reload).</summary>
     public static void UnloadAll() => _cache.Clear();
+
+    private static bool IsComponentType(Type type) => typeof(Component).IsAssignableFrom(type);
+
+    // A loader serves its own type, the types above it (object, IAsset) and the types derived from
+    // it; the template loader also serves component types.
+    private static bool Serves(Type loaderType, Type asked) =>
+        asked.IsAssignableFrom(loaderType) || loaderType.IsAssignableFrom(asked) || (loaderType == typeof(SceneObject) && IsComponentType(asked));
+
+    private static bool IsLive(object? asset) => asset is EngineObject o ? o : asset != null;
+
+    /// <summary>The longest registered ending the file name has, or null.</summary>
+    private static string? LongestExtension(string file)
+    {
+        string? best = null;
+        foreach (var loader in _loaders.Values)
+            foreach (var ext in loader.Extensions)
+                if (file.EndsWith(ext, StringComparison.OrdinalIgnoreCase) && (best == null || ext.Length > best.Length)) best = ext;
+        return best;
+    }
+
+    private static bool OwnsFile(Loader loader, string file)
+    {
+        var longest = LongestExtension(file);
+        return longest != null && loader.Extensions.Contains(longest, StringComparer.OrdinalIgnoreCase);
+    }
+
+    private static string NameOf(string file, Loader loader)
+    {
+        var fileName = Path.GetFileName(file);
+        var ext = loader.Extensions.Where(e => fileName.EndsWith(e, StringComparison.OrdinalIgnoreCase)).MaxBy(e => e.Length)!;
+        return fileName[..^ext.Length];
+    }
 
     private static string RelativeOf(string file)
     {

@@ -1,0 +1,36 @@
+using System.Diagnostics;
+using Xunit;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>Runs the desktop program in a window of its own process and checks its last frame.</summary>
+[Collection("Window")]
+public class DesktopSmokeTests
+{
+    [WindowFact]
+    public void The_desktop_program_opens_the_first_scene_and_draws_frames()
+    {
+        var shot = Path.Combine(RepoPaths.root, "artifacts", "screenshots", "desktop.png");
+        File.Delete(shot);
+        var program = Path.Combine(AppContext.BaseDirectory, "Sorvenhallow.dll");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = RepoPaths.root };
+        foreach (var a in new[] { "exec", program, "--frames", "30", "--screenshot", shot }) start.ArgumentList.Add(a);
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(60_000), "the program did not stop after its frames");
+        Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}\n{errors.Result}\n{output.Result}");
+
+        Assert.True(File.Exists(shot));
+        var image = RL.LoadImage(shot);
+        try
+        {
+            var m = Desktop.Program.Marker;
+            var c = RL.GetImageColor(image, (int)m.center.x, image.Height - 1 - (int)m.center.y);
+            Assert.Equal(Desktop.Program.MarkerColor, Color.FromBytes(c.R, c.G, c.B, c.A));
+        }
+        finally { RL.UnloadImage(image); }
+    }
+}
