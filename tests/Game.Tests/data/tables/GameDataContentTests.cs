@@ -1,6 +1,7 @@
 using System.Xml;
 using Engine;
 using Muro;
+using Muro.Sorvenhallow;
 using PropertyData;
 using Xunit;
 
@@ -236,5 +237,39 @@ public sealed class GameDataContentTests : IDisposable
             }
         }
         finally { Language.current = previous; }
+    }
+
+    [Theory]
+    [InlineData("BalanceSetting_Easy")]
+    [InlineData("BalanceSetting_Normal")]
+    [InlineData("BalanceSetting_Hard")]
+    public void Difficulties_load_by_name_and_reward_real_items_roles_and_money(string name)
+    {
+        var balance = ResourceLoader.Load<BalanceSetting>(name, "");
+        Assert.NotNull(balance);
+        Assert.Equal(name, balance!.name);
+        Assert.InRange(balance.enemyPropertiesFactor, 0.5f, 2f);
+        Assert.InRange(balance.sceneDamageFactor, 0.5f, 2f);
+        Assert.NotEmpty(balance.randomItemValues);
+        Assert.All(balance.randomItemValues, q => Assert.InRange(q, 1, 6));
+        Assert.NotEmpty(balance.finishVouchers);
+        var unlockers = _roles.SelectMany(r => (r.GetText("Active/Unlockers") ?? "").Split(',')).ToHashSet();
+        foreach (var voucher in balance.finishVouchers)
+            switch (voucher.type)
+            {
+                case VoucherType.Item: Assert.Contains(_data.AllItemList, i => i.ID1 == voucher.note); break;
+                case VoucherType.Role: Assert.Contains(voucher.note, unlockers); break;
+                case VoucherType.Money: Assert.True(int.Parse(voucher.note) > 0); break;
+                default: Assert.Fail($"{name}: unexpected voucher {voucher.type}"); break;
+            }
+    }
+
+    [Fact]
+    public void A_new_difficulty_changes_nothing()
+    {
+        var balance = new BalanceSetting();
+        Assert.Equal((1f, 1f), (balance.enemyPropertiesFactor, balance.sceneDamageFactor));
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, balance.randomItemValues);
+        Assert.Empty(balance.finishVouchers);
     }
 }
