@@ -85,7 +85,7 @@ public sealed class GameDataContentTests : IDisposable
     [Fact]
     public void Item_ids_are_element_names_and_items_name_real_roles_skills_and_job_skills()
     {
-        var roles = _roles.Select(r => r.Name).ToHashSet();
+        var roles = _roles.Select(r => (string?)r.Name).ToHashSet();
         var items = LineXmlDocument.Parse(Engine.Resources.Load<TextAsset>("Item_Data")!.text).SelectNodes("/Body/Item_Data/content")!.Cast<XmlNode>().ToList();
         Assert.Equal(Enum.GetValues<ItemType>().Length, _data.AllItemList.Select(i => i.GetItemType()).Distinct().Count());
         foreach (var (item, node) in _data.AllItemList.Zip(items))
@@ -195,7 +195,7 @@ public sealed class GameDataContentTests : IDisposable
     public void Every_battle_has_weather_for_all_times_and_kinds_and_drops_of_real_items_and_roles()
     {
         var items = _data.AllItemList.Select(i => i.ID1).ToHashSet();
-        var roles = _roles.Select(r => r.Name).ToHashSet();
+        var roles = _roles.Select(r => (string?)r.Name).ToHashSet();
         var ids = Enumerable.Range(0, 8).Select(i => i.ToString()).ToArray();
         foreach (var battle in Battles)
         {
@@ -253,7 +253,7 @@ public sealed class GameDataContentTests : IDisposable
         Assert.NotEmpty(balance.randomItemValues);
         Assert.All(balance.randomItemValues, q => Assert.InRange(q, 1, 6));
         Assert.NotEmpty(balance.finishVouchers);
-        var unlockers = _roles.SelectMany(r => (r.GetText("Active/Unlockers") ?? "").Split(',')).ToHashSet();
+        var unlockers = _roles.SelectMany(r => (r.GetText("Active/Unlockers") ?? "").Split(',')).Select(u => (string?)u).ToHashSet();
         foreach (var voucher in balance.finishVouchers)
             switch (voucher.type)
             {
