@@ -17,7 +17,8 @@ public class DragThresholdSetter : Behaviour
         var system = EventSystem.current;
         if (system == null) return;
         var dpi = Screen.dpi > 0 ? Screen.dpi : fallbackDpi;
-        var px = dpi * thresholdCm * CentimetreToInch;
-        if (px > 0) system.pixelDragThreshold = (int)MathF.Ceiling(px);
+        // Rounded first: the float noise of 0.3 x 0.4 must not add a whole pixel.
+        var px = Math.Round((double)dpi * thresholdCm * CentimetreToInch, 4);
+        if (px > 0) system.pixelDragThreshold = (int)Math.Ceiling(px);
     }
 }
