@@ -38,5 +38,14 @@ internal static class RecordTypes
         SaveTypes.Register<Voucher>();
         SaveTypes.Register<VoucherPack>();
         SaveTypes.Register<VoucherData>();
+        SaveTypes.Register<SaveData>();
+        SaveTypes.Register<SaveData.RoundControlSaveClass>();
+        SaveTypes.Register<SaveData.MapControlSaveClass>();
+        SaveTypes.Register<SaveData.PlayerPointSaveClass>();
+        SaveTypes.Register<SaveData.SceneSaveClass>();
+        SaveTypes.Register<SaveData.DragSaveClass>();
+        SaveTypes.Register<SaveData.StoneSaveClass>();
+        SaveTypes.Register<SaveData.weatherSaveClass>();
+        SaveTypes.Register<SaveData.DialogueSaveClass>();
     }
 }
