@@ -26,9 +26,6 @@ public static class Language
 
     private static Dictionary<char, string>? _symbolTexts;
 
-    /// <summary>The current scene's name, for scene sections; the scene switcher provides it.</summary>
-    internal static Func<string> currentScene { get; set; } = () => "";
-
     /// <summary>Raised after every set of <see cref="current"/>, also when the value did not change.</summary>
     public static event Action onChanged = () => Log.Info($"變更語系：{current}");
 
@@ -69,7 +66,7 @@ public static class Language
         if (string.IsNullOrEmpty(id)) throw new ArgumentNullException(nameof(id), "索引名稱不能是空值！");
         if (string.IsNullOrEmpty(file)) file = _DEFAULT_FILE;
         if (!_index.TryGetValue(file, out var table)) _index[file] = table = LoadTable(file);
-        var section = scene ? currentScene() : "";
+        var section = scene ? SceneSwitcher.current : "";
         return table.TryGetValue(current.ToString(), out var sections)
             && sections.TryGetValue(section, out var texts)
             && texts.TryGetValue(id, out var text) ? text : id;
