@@ -38,5 +38,9 @@ internal static class RecordTypes
         SaveTypes.Register<Voucher>();
         SaveTypes.Register<VoucherPack>();
         SaveTypes.Register<VoucherData>();
+        SaveTypes.Register<PlayerMainData>();
+        SaveTypes.Register<PlayerMainData.fractionUse>();
+        SaveTypes.Register<SaveDataCS.TeamData>();
+        SaveTypes.Register<SaveDataCS.TeamRoleData>();
     }
 }
