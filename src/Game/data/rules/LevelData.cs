@@ -1,11 +1,9 @@
-/// <summary>One level table: its key (a role key or an ally quality name) and its rows. Master data.</summary>
+/// <summary>One level table: the rows of a role key ("Level_Data") or of a quality name ("Level_Tree").</summary>
 [Serializable]
 public class LevelData
 {
     private string? PrefabName;
-    private List<LevelDetail> LevelList;
-
-    public LevelData() => LevelList = new();
+    private List<LevelDetail> LevelList = new();
 
     public string? PrefabName1 { get => PrefabName; set => PrefabName = value; }
     public List<LevelDetail> LevelList1 { get => LevelList; set => LevelList = value; }
@@ -13,9 +11,7 @@ public class LevelData
     /// <summary>The first row for level <paramref name="lv"/>, or null.</summary>
     public LevelDetail? Find(int lv) => LevelList.FirstOrDefault(r => r.Lv1 == lv);
 
-    /// <summary>
-    /// One row: the total experience that reaches <c>Lv</c> and what reaching it grants.
-    /// </summary>
+    /// <summary>One row: the total experience level <c>Lv</c> needs and what reaching it grants.</summary>
     [Serializable]
     public class LevelDetail
     {
