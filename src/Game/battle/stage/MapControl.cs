@@ -4,7 +4,6 @@ using PropertyData;
 /// <summary>The battle-map controller: the stage's lists of events, conditions and pick-ups.</summary>
 public partial class MapControl : Behaviour
 {
-    public List<PlayersItem> MapGetItem = new();
     /// <summary>The victory conditions as read from the stage file.</summary>
     public List<MapWinOrLoseControl> WinData = new();
     /// <summary>This battle continues a chain.</summary>
