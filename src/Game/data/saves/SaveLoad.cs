@@ -2,7 +2,7 @@ using Engine;
 
 namespace Muro;
 
-/// <summary>The engine value types that saves hold, each stored as its float members by name.</summary>
+/// <summary>The engine types that saves hold: value types by their float members, object references as empty placeholders.</summary>
 public static class SaveLoad
 {
     /// <summary>

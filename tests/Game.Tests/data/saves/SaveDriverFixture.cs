@@ -10,7 +10,7 @@ namespace Game.Tests.Saves.Driver;
 /// </summary>
 public abstract class SaveDriverTest : IDisposable
 {
-    protected const float Frame = 0.1f;
+    protected const float Frame = 0.125f;
 
     private readonly TempAssets _assets = new();
     private readonly string _data = Path.Combine(Path.GetTempPath(), "savedriver-" + Guid.NewGuid().ToString("N"));
