@@ -3,10 +3,10 @@ namespace Engine;
 /// <summary>
 /// A timeline that sets members of components on an object or its children and calls methods
 /// at given times. Shared by every animator that plays it; all per-object state lives in the animator.
+/// A settings asset (".asset.xml"); states name it with asset="path".
 /// </summary>
-public sealed class AnimationClip : IAsset
+public sealed class AnimationClip : SettingsAsset
 {
-    public string name { get; set; } = "";
 
     /// <summary>Length in seconds; 0 means up to the last key or event.</summary>
     public float duration;
@@ -16,9 +16,6 @@ public sealed class AnimationClip : IAsset
 
     public List<AnimationTrack> tracks = new();
     public List<AnimationEvent> events = new();
-
-    /// <summary>Where the clip was read from, for error messages.</summary>
-    public string source { get; set; } = "";
 
     public float length
     {
@@ -40,7 +37,6 @@ public sealed class AnimationClip : IAsset
         return loop ? Mathf.Repeat(time, len) : Mathf.Clamp(time, 0f, len);
     }
 
-    public override string ToString() => name;
 }
 
 /// <summary>

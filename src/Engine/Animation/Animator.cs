@@ -386,7 +386,7 @@ public sealed class Animator : Behaviour
         return _tracks[track] = b;
     }
 
-    private static string Where(AnimationClip clip) => clip.source.Length > 0 ? $"{clip.source}: " : $"clip '{clip.name}': ";
+    private static string Where(AnimationClip clip) => $"clip '{clip.name}': ";
 
     // ---- binding the controller ----
 

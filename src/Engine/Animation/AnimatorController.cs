@@ -23,15 +23,10 @@ public enum AnimatorConditionMode
 
 /// <summary>
 /// A state machine description shared by every animator that plays it: parameters, layers of
-/// states with clips, transitions on conditions over the parameters.
+/// states with clips, transitions on conditions over the parameters. A settings asset (".asset.xml").
 /// </summary>
-public sealed class AnimatorController : IAsset
+public sealed class AnimatorController : SettingsAsset
 {
-    public string name { get; set; } = "";
-
-    /// <summary>Where the controller was read from, for error messages.</summary>
-    public string source { get; set; } = "";
-
     public List<AnimatorParameter> parameters = new();
     public List<AnimatorLayer> layers = new();
 
@@ -43,7 +38,7 @@ public sealed class AnimatorController : IAsset
     public void Validate()
     {
         if (_validated) return;
-        string where = source.Length > 0 ? $"{source}: " : $"controller '{name}': ";
+        var where = $"controller '{name}': ";
         var seen = new HashSet<string>();
         foreach (var p in parameters)
         {
@@ -79,7 +74,6 @@ public sealed class AnimatorController : IAsset
         }
     }
 
-    public override string ToString() => name;
 }
 
 [Serializable]
@@ -124,7 +118,7 @@ public sealed class AnimatorState
     public AnimationClip? clip;
     public float speed = 1f;
     public List<AnimatorTransition> transitions = new();
-    /// <summary>Called when the state is entered. Shared by every animator of the controller.</summary>
+    /// <summary>Called when the state is entered; settings assets, so shared by every animator of the controller.</summary>
     public List<StateMachineBehaviour> behaviours = new();
 
     /// <summary>Seconds one pass of the state takes: its clip's length, or one second without a clip.</summary>
@@ -160,9 +154,12 @@ public struct AnimatorCondition
     }
 }
 
-/// <summary>Code attached to a state, called by the animator that enters it.</summary>
-[Serializable]
-public abstract class StateMachineBehaviour
+/// <summary>
+/// Code attached to a state, called by the animator that enters it. A settings asset (states list
+/// them with asset="path"), shared by every animator that plays the controller: keep per-object
+/// state on the animator's object.
+/// </summary>
+public abstract class StateMachineBehaviour : SettingsAsset
 {
     public virtual void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) { }
 }

@@ -3,17 +3,22 @@ namespace Engine;
 /// <summary>
 /// Volume groups in a tree (effects and music under a master) with named, exposed volume
 /// parameters in decibels. Values live here whether or not a sound device exists.
+/// A settings asset (".asset.xml"); sources name it with asset="path" and a group by name.
 /// </summary>
-public sealed class AudioMixer : IAsset
+public sealed class AudioMixer : SettingsAsset
 {
     /// <summary>At or below this level a group is silent.</summary>
     public const float SilenceDb = -80f;
 
-    public string name { get; set; } = "";
-    public string source { get; set; } = "";
     public List<AudioMixerGroup> groups = new();
 
-    public AudioMixerGroup? FindGroup(string groupName) => groups.Find(g => g.name == groupName);
+    private bool _checked;
+
+    public AudioMixerGroup? FindGroup(string groupName)
+    {
+        Check();
+        return groups.Find(g => g.name == groupName);
+    }
 
     /// <summary>Sets an exposed parameter; false when the mixer exposes no parameter of that name.</summary>
     public bool SetFloat(string parameter, float decibels)
@@ -31,11 +36,11 @@ public sealed class AudioMixer : IAsset
         return g != null;
     }
 
-    /// <summary>The linear gain of a group: its level times its ancestors' levels.</summary>
-    public float Gain(AudioMixerGroup group)
+    /// <summary>The linear gain of a group: its level times its ancestors' levels; 1 for a group the mixer lacks.</summary>
+    public float Gain(string groupName)
     {
         var gain = 1f;
-        for (var g = group; g != null; g = g.parent.Length > 0 ? FindGroup(g.parent) : null)
+        for (var g = FindGroup(groupName); g != null; g = g.parent.Length > 0 ? FindGroup(g.parent) : null)
             gain *= DecibelToLinear(g.volume);
         return gain;
     }
@@ -44,13 +49,17 @@ public sealed class AudioMixer : IAsset
 
     public static float LinearToDecibel(float gain) => gain <= 0f ? SilenceDb : MathF.Max(SilenceDb, 20f * MathF.Log10(gain));
 
-    private AudioMixerGroup? Exposing(string parameter) =>
-        parameter.Length == 0 ? null : groups.Find(g => g.exposedVolume == parameter);
-
-    /// <summary>Checks names and ties the groups to this mixer; readers call it, code that builds a mixer too.</summary>
-    public AudioMixer Prepare()
+    private AudioMixerGroup? Exposing(string parameter)
     {
-        var where = source.Length > 0 ? source : $"mixer '{name}'";
+        Check();
+        return parameter.Length == 0 ? null : groups.Find(g => g.exposedVolume == parameter);
+    }
+
+    /// <summary>Checks the group names once, at first use; throws naming the mixer and the group at fault.</summary>
+    private void Check()
+    {
+        if (_checked) return;
+        var where = $"mixer '{name}'";
         var names = new HashSet<string>();
         foreach (var g in groups)
             if (!names.Add(g.name)) throw new InvalidDataException($"{where}: group '{g.name}' is declared twice");
@@ -61,17 +70,17 @@ public sealed class AudioMixer : IAsset
             for (var steps = 0; a.parent.Length > 0; steps++)
             {
                 if (steps >= groups.Count) throw new InvalidDataException($"{where}: group '{g.name}' is its own ancestor");
-                a = FindGroup(a.parent)!;
+                a = groups.Find(p => p.name == a.parent)!;
             }
-            g.mixer = this;
         }
         var exposed = groups.Where(g => g.exposedVolume.Length > 0).GroupBy(g => g.exposedVolume).FirstOrDefault(x => x.Count() > 1);
         if (exposed != null) throw new InvalidDataException($"{where}: parameter '{exposed.Key}' is exposed twice");
-        return this;
+        _checked = true;
     }
 }
 
-/// <summary>A volume stage of a mixer. Sources send their output to one.</summary>
+/// <summary>A volume stage of a mixer.</summary>
+[Serializable]
 public sealed class AudioMixerGroup
 {
     public string name = "";
@@ -81,11 +90,6 @@ public sealed class AudioMixerGroup
     public float volume;
     /// <summary>The name under which code sets <see cref="volume"/>; empty when not exposed.</summary>
     public string exposedVolume = "";
-
-    /// <summary>The mixer the group belongs to (set when a mixer is read or built).</summary>
-    [NonSerializedField] public AudioMixer? mixer;
-
-    public float gain => mixer?.Gain(this) ?? AudioMixer.DecibelToLinear(volume);
 
     public override string ToString() => name;
 }

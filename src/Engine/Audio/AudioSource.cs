@@ -7,7 +7,9 @@ namespace Engine;
 public sealed class AudioSource : Behaviour
 {
     public AudioClip? clip;
-    public AudioMixerGroup? output;
+    /// <summary>The mixer and the name of its group the source plays through; no mixer: full level.</summary>
+    public AudioMixer? mixer;
+    public string group = "";
     /// <summary>Linear gain from 0 to 1, before the mixer group's level.</summary>
     public float volume = 1f;
     public bool loop;
@@ -27,12 +29,13 @@ public sealed class AudioSource : Behaviour
     public float time => _time;
 
     /// <summary>What reaches the speakers: volume, mute and the mixer group's levels together.</summary>
-    public float effectiveVolume => mute ? 0f : Mathf.Clamp01(volume) * (output?.gain ?? 1f);
+    public float effectiveVolume => mute ? 0f : Mathf.Clamp01(volume) * (mixer?.Gain(group) ?? 1f);
 
     public void Play()
     {
         StopVoice();
         if (clip == null) { Log.Warning($"{name}: audio source has no clip to play"); return; }
+        if (mixer != null && mixer.FindGroup(group) == null) Log.Warning($"{name}: mixer '{mixer.name}' has no group '{group}'");
         _voice = Audio.backend.CreateVoice(clip);
         if (_voice != null)
         {

@@ -6,7 +6,8 @@ namespace Engine;
 /// </summary>
 public sealed class MusicPlayer : Behaviour
 {
-    public AudioMixerGroup? output;
+    public AudioMixer? mixer;
+    public string group = "";
     public float volume = 1f;
 
     [SerializeField] private AudioSource? _front;
@@ -27,7 +28,8 @@ public sealed class MusicPlayer : Behaviour
         if (clip == music) return;
         (_front, _back) = (_back, _front);
         (_frontFade, _backFade) = (_backFade, _frontFade);
-        _back!.output = _front!.output = output;
+        _back!.mixer = _front!.mixer = mixer;
+        _back.group = _front.group = group;
         _front.clip = music;
         _front.loop = true;
         _front.Play();

@@ -278,14 +278,14 @@ public class AnimatorTests : IDisposable
     public void An_event_without_a_receiver_and_a_track_that_cannot_bind_are_reported_once()
     {
         var clip = Clip(1, false, new AnimationEvent(0.1f, "Nobody"));
-        clip.source = "assets/UI/Panel.xml";
+        clip.name = "Panel_Open";
         clip.tracks.Add(new AnimationTrack { path = "Gone", component = "Transform", member = "localPosition.x", curve = AnimationCurve.Linear(0, 0, 1, 1) });
         var (a, _) = Make(Controller(Layer(State("Play", clip))));
         a.Update(0.5f);
         a.Update(0.5f);
         var errors = _log.Where(l => l.type == LogType.Error).Select(l => l.text).ToList();
         Assert.Equal(2, errors.Count);
-        Assert.Contains(errors, e => e.StartsWith("assets/UI/Panel.xml: track Gone:Transform.localPosition.x: no child 'Gone'"));
+        Assert.Contains(errors, e => e.StartsWith("clip 'Panel_Open': track Gone:Transform.localPosition.x: no child 'Gone'"));
         Assert.Contains(errors, e => e.Contains("event 'Nobody'") && e.Contains("no receiver"));
     }
 

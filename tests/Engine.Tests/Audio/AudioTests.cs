@@ -26,7 +26,7 @@ public class AudioTests : IDisposable
             new() { name = "Music", parent = "Master", exposedVolume = "bgmVolume" },
             new() { name = "Effects", parent = "Master", exposedVolume = "sfxVolume" },
         },
-    }.Prepare();
+    };
 
     [Theory]
     [InlineData("bgmVolume", 0f, 1f)]
@@ -39,11 +39,11 @@ public class AudioTests : IDisposable
         Assert.True(mixer.SetFloat(parameter, db));
         Assert.True(mixer.GetFloat(parameter, out var back));
         Assert.Equal(db, back);
-        var group = mixer.groups.Single(g => g.exposedVolume == parameter);
-        Assert.Equal(gain, group.gain, 4);
+        var group = mixer.groups.Single(g => g.exposedVolume == parameter).name;
+        Assert.Equal(gain, mixer.Gain(group), 4);
 
         mixer.FindGroup("Master")!.volume = -6.0206f;
-        Assert.Equal(gain * 0.5f, group.gain, 4);
+        Assert.Equal(gain * 0.5f, mixer.Gain(group), 4);
         Assert.False(mixer.SetFloat("masterVolume", 0));
         Assert.False(mixer.GetFloat("masterVolume", out _));
     }
@@ -63,7 +63,7 @@ public class AudioTests : IDisposable
             "cycle" => new AudioMixerGroup { name = "Loop", parent = "Loop" },
             _ => new AudioMixerGroup { name = "Other", exposedVolume = "bgmVolume" },
         });
-        Assert.Contains(message, Assert.Throws<InvalidDataException>(() => mixer.Prepare()).Message);
+        Assert.Contains(message, Assert.Throws<InvalidDataException>(() => mixer.SetFloat("bgmVolume", 0)).Message);
     }
 
     private string Wav(float seconds, int rate = 8000)
@@ -132,7 +132,8 @@ public class AudioTests : IDisposable
         var source = new SceneObject("Sfx").AddComponent<AudioSource>();
         source.clip = AudioClip.Load(Wav(1f), "tone");
         source.loop = loop;
-        source.output = mixer.FindGroup("Effects");
+        source.mixer = mixer;
+        source.group = "Effects";
         source.volume = 0.5f;
         mixer.SetFloat("sfxVolume", -6.0206f);
         source.Play();
