@@ -106,7 +106,6 @@ public sealed class SceneViewTests : IDisposable
     {
         var controller = new AnimatorController
         {
-            name = "Options",
             parameters = { new("Language", AnimatorParameterType.Int), new("BGM", AnimatorParameterType.Int), new("SFX", AnimatorParameterType.Int) },
             layers = { new AnimatorLayer { name = "Base", states = { new AnimatorState { name = "Idle" } } } },
         };
