@@ -88,6 +88,19 @@ public static class Language
         return result.ToString();
     }
 
+    /// <summary>
+    /// Shows <paramref name="value"/> on the text widget of <paramref name="field"/>'s object, in the
+    /// face of the current language's script so that each language gets its own glyph forms.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The object has no text widget.</exception>
+    public static void Show(Component field, string value)
+    {
+        var text = field.GetComponent<Text>()
+            ?? throw new InvalidOperationException($"{field.name} 上沒有文字元件，無法顯示文字。");
+        text.font = FontScripts.ForLanguage(current.ToString());
+        text.text = value;
+    }
+
     /// <summary>Forgets every parsed table and symbol text (content folder changed, tests).</summary>
     internal static void Reset()
     {

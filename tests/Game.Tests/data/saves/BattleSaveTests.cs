@@ -29,7 +29,6 @@ public sealed class BattleSaveTests : SaveDriverTest
 {
     private static readonly AnimatorController _poses = new()
     {
-        name = "unit",
         parameters = { new("Die", AnimatorParameterType.Bool), new("ActionEnd", AnimatorParameterType.Bool) },
         layers = { new AnimatorLayer { name = "Base", states = { new AnimatorState { name = "Idle" } } } },
     };

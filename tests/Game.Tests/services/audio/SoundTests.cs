@@ -8,30 +8,18 @@ namespace Game.Tests.Services.Audio;
 [Collection("engine")]
 public sealed class SoundTests : IDisposable
 {
-    // Mixers have no content file yet: the tests read one from a file ending of their own.
-    private const string MixerEnding = ".testmixer";
-
+    // The shipped content folder, read before the test's own folder replaces it.
+    private readonly string _shipped = Engine.Application.assetsPath;
     private readonly TempAssets _assets = new();
     private readonly Host _host;
     private readonly List<string> _changes = new();
-    private int _reads;
 
     public SoundTests()
     {
         Log.sink = null;
         _host = new Host();
         Sound.Reset();
-        Engine.Resources.Register<AudioMixer>(new[] { MixerEnding }, (_, name) => { _reads++; return new AudioMixer
-        {
-            name = name,
-            groups =
-            {
-                new() { name = "Master" },
-                new() { name = "Music", parent = "Master", exposedVolume = "bgmVolume" },
-                new() { name = "Effects", parent = "Master", exposedVolume = "sfxVolume" },
-            },
-        }.Prepare(); });
-        _assets.Write("AudioMixer" + MixerEnding, "");
+        _assets.Write("AudioMixer.asset.xml", File.ReadAllText(Path.Combine(_shipped, "AudioMixer.asset.xml")));
         Sound.onChanged += Changed;
     }
 
@@ -94,10 +82,12 @@ public sealed class SoundTests : IDisposable
     {
         Make();
         _host.Run(0.3f, 0.1f);
-        Engine.Resources.UnloadAll();                  // a reload would read the file again
+        File.Delete(Path.Combine(_assets.root, "AudioMixer.asset.xml"));
+        Engine.Resources.UnloadAll();
+        ResourceLoader.Reset();
         Make();
         _host.Run(0.3f, 0.1f);
-        Assert.Equal(1, _reads);
+        Assert.Empty(_assets.errors);                   // a reload would have missed the file
 
         var handlers = ((Delegate)typeof(Sound).GetField(nameof(Sound.onChanged), BindingFlags.NonPublic | BindingFlags.Static)!.GetValue(null)!)
             .GetInvocationList();
@@ -109,7 +99,6 @@ public sealed class SoundTests : IDisposable
     {
         var music = new AnimatorController
         {
-            name = "Music",
             parameters =
             {
                 new("BattleMusic", AnimatorParameterType.Int),

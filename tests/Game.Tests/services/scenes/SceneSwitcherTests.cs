@@ -9,12 +9,12 @@ public sealed class IconControllerProbe : Behaviour
 {
     public string kind = "";
 
-    private static readonly AnimationClip _shown = new() { name = "Shown", duration = 1f, loop = true };
-    private static readonly AnimationClip _fade = new() { name = "Fade", duration = 0.5f };
+    private static readonly AnimationClip _shown = new() { duration = 1f, loop = true };
+    private static readonly AnimationClip _fade = new() { duration = 0.5f };
 
     protected override void Awake()
     {
-        var controller = new AnimatorController { name = kind };
+        var controller = new AnimatorController();
         var shown = new AnimatorState { name = "Shown", clip = _shown };
         var layer = new AnimatorLayer { name = "Base", states = { shown } };
         switch (kind)
