@@ -29,6 +29,8 @@ public static class Program
         var clock = new StopwatchClock();
         var host = new Host(clock);
         using var window = new RaylibWindow();
+        using var audio = new RaylibAudio();
+        Audio.backend = audio;
         Scenes.LoadSceneNow(FirstScene);
 
         var last = clock.now;
@@ -37,11 +39,13 @@ public static class Program
             var now = clock.now;
             host.Step((float)(now - last));
             last = now;
+            audio.Update();
 
             window.BeginFrame();
             window.Clear(Background);
             window.FillRect(Marker, MarkerColor);
             window.text.Draw(Scenes.activeScene.name, new Vector2(Marker.x, Marker.yMax + 40), new TextStyle(FontScript.Latin, 28, Color.white));
+            Gui.Run(window, window.text);
             var done = frame == frames;
             if (done && screenshot != null) window.SaveScreenshot(screenshot);
             window.EndFrame();

@@ -76,4 +76,20 @@ public static class Mathf
 
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime) =>
         SmoothDamp(current, target, ref velocity, smoothTime, float.PositiveInfinity, deltaTime);
+
+    /// <summary>Smooths each axis on its own, so every axis lands exactly on its target.</summary>
+    public static Vector2 SmoothDamp(Vector2 current, Vector2 target, ref Vector2 velocity, float smoothTime, float maxSpeed, float deltaTime) =>
+        new(SmoothDamp(current.x, target.x, ref velocity.x, smoothTime, maxSpeed, deltaTime),
+            SmoothDamp(current.y, target.y, ref velocity.y, smoothTime, maxSpeed, deltaTime));
+
+    public static Vector2 SmoothDamp(Vector2 current, Vector2 target, ref Vector2 velocity, float smoothTime, float deltaTime) =>
+        SmoothDamp(current, target, ref velocity, smoothTime, float.PositiveInfinity, deltaTime);
+
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed, float deltaTime) =>
+        new(SmoothDamp(current.x, target.x, ref velocity.x, smoothTime, maxSpeed, deltaTime),
+            SmoothDamp(current.y, target.y, ref velocity.y, smoothTime, maxSpeed, deltaTime),
+            SmoothDamp(current.z, target.z, ref velocity.z, smoothTime, maxSpeed, deltaTime));
+
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime) =>
+        SmoothDamp(current, target, ref velocity, smoothTime, float.PositiveInfinity, deltaTime);
 }

@@ -20,6 +20,7 @@ public static class Resources
             (file, name) => new TextAsset(name, File.ReadAllBytes(file)) { source = file });
         Register<Texture>(new[] { ".png" }, (file, name) => Texture.LoadPng(file, name));
         Register<Sprite>(new[] { ".png" }, (file, name) => Sprite.FromTexture((Texture)Load(RelativeOf(file), typeof(Texture))!));
+        Register<AudioClip>(new[] { ".wav", ".ogg" }, (file, name) => AudioClip.Load(file, name));
         Register<SceneObject>(new[] { ContentReader.TemplateExtension }, ContentReader.ReadTemplate);
         Register<SettingsAsset>(new[] { ContentReader.SettingsExtension }, ContentReader.ReadSettings);
     }

@@ -1,0 +1,134 @@
+namespace Engine;
+
+/// <summary>
+/// Automatic placement for <see cref="Gui"/> controls: vertical groups stack top to bottom,
+/// horizontal groups run left to right, each control as large as its text unless a width is
+/// given; a text field in a row takes the rest of the row. Groups must be closed in the pass they open.
+/// </summary>
+public static class GuiLayout
+{
+    public const float Spacing = 4f;
+
+    private sealed class Group
+    {
+        public Rect area;
+        public bool horizontal;
+        public float cursor;
+        public float extent;
+        public int scrollId = -1;
+        public Rect view;
+    }
+
+    private static readonly Stack<Group> _groups = new();
+    private static readonly Dictionary<int, float> _contentHeights = new();
+    private static int _scrolls;
+
+    internal static void Reset(Rect screen)
+    {
+        _groups.Clear();
+        _groups.Push(new Group { area = screen });
+        _scrolls = 0;
+    }
+
+    public static void BeginVertical() => Open(horizontal: false);
+    public static void EndVertical() => Close(horizontal: false);
+    public static void BeginHorizontal() => Open(horizontal: true);
+    public static void EndHorizontal() => Close(horizontal: true);
+
+    public static void Label(string text, GuiStyle? style = null, float? width = null)
+    {
+        style ??= Gui.skin.label;
+        Gui.Label(Next(text, style, width), text, style);
+    }
+
+    public static bool Button(string text, GuiStyle? style = null, float? width = null)
+    {
+        style ??= Gui.skin.button;
+        return Gui.Button(Next(text, style, width), text, style);
+    }
+
+    public static bool Toggle(bool value, string text, GuiStyle? style = null, float? width = null)
+    {
+        style ??= Gui.skin.toggle;
+        var size = Gui.CalcSize(text, style);
+        return Gui.Toggle(Place(width ?? size.x + size.y, size.y), value, text, style);
+    }
+
+    /// <summary>A text field as wide as the rest of its row (or its group).</summary>
+    public static string TextField(string text, GuiStyle? style = null)
+    {
+        style ??= Gui.skin.textField;
+        var g = _groups.Peek();
+        var width = g.horizontal ? MathF.Max(0f, g.area.width - g.cursor) : g.area.width;
+        return Gui.TextField(Place(width, Gui.CalcSize("Ag", style).y), text, style);
+    }
+
+    /// <summary>
+    /// Opens a scroll view as wide as its group and <paramref name="height"/> tall; returns the
+    /// position kept in range of the content (measured in the previous pass), moved by the wheel.
+    /// </summary>
+    public static Vector2 BeginScrollView(Vector2 scroll, float height)
+    {
+        var parent = _groups.Peek();
+        var id = _scrolls++;
+        var view = new Rect(Origin(parent).x, Origin(parent).y, parent.horizontal ? parent.area.width - parent.cursor : parent.area.width, height);
+        if (view.Contains(Gui.pointer)) scroll.y -= Input.mouseScrollDelta.y * 20f;
+        var content = _contentHeights.GetValueOrDefault(id);
+        scroll.y = Mathf.Clamp(scroll.y, 0f, MathF.Max(0f, content - height));
+        scroll.x = 0f;
+        Gui.PushClip(view);
+        _groups.Push(new Group { area = new Rect(view.x, view.y - scroll.y, view.width, float.MaxValue), scrollId = id, view = view });
+        return scroll;
+    }
+
+    public static void EndScrollView()
+    {
+        var g = _groups.Pop();
+        if (g.scrollId < 0) throw new InvalidOperationException("EndScrollView without BeginScrollView");
+        Gui.PopClip();
+        _contentHeights[g.scrollId] = MathF.Max(0f, g.cursor - Spacing);
+        Advance(_groups.Peek(), g.view.width, g.view.height);
+    }
+
+    /// <summary>A rectangle of the given size at the group's next place.</summary>
+    public static Rect Place(float width, float height)
+    {
+        var g = _groups.Peek();
+        var o = Origin(g);
+        Advance(g, width, height);
+        return new Rect(o.x, o.y, width, height);
+    }
+
+    private static Rect Next(string text, GuiStyle style, float? width)
+    {
+        var size = Gui.CalcSize(text, style);
+        return Place(width ?? size.x, size.y);
+    }
+
+    private static Vector2 Origin(Group g) =>
+        g.horizontal ? new Vector2(g.area.x + g.cursor, g.area.y) : new Vector2(g.area.x, g.area.y + g.cursor);
+
+    private static void Advance(Group g, float width, float height)
+    {
+        g.cursor += (g.horizontal ? width : height) + Spacing;
+        g.extent = MathF.Max(g.extent, g.horizontal ? height : width);
+    }
+
+    private static void Open(bool horizontal)
+    {
+        var parent = _groups.Peek();
+        var o = Origin(parent);
+        var width = parent.horizontal ? parent.area.width - parent.cursor : parent.area.width;
+        _groups.Push(new Group { area = new Rect(o.x, o.y, width, parent.area.height), horizontal = horizontal });
+    }
+
+    private static void Close(bool horizontal)
+    {
+        if (_groups.Count < 2 || _groups.Peek().horizontal != horizontal || _groups.Peek().scrollId >= 0)
+            throw new InvalidOperationException($"End{(horizontal ? "Horizontal" : "Vertical")} does not match the group open");
+        var g = _groups.Pop();
+        var used = MathF.Max(0f, g.cursor - Spacing);
+        if (horizontal) Advance(_groups.Peek(), used, g.extent);
+        else Advance(_groups.Peek(), g.extent, used);
+    }
+}
