@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Engine;
 
 /// <summary>Where the game runs: data folders, device facts, quitting.</summary>
@@ -46,6 +48,31 @@ public static class Application
     }
 
     internal static void ResetQuit() => quitRequested = false;
+
+    /// <summary>Hands an address (web page, mail draft) to the opener; tests replace the opener.</summary>
+    public static Action<string> urlOpener { get; set; } = OpenWithSystem;
+
+    /// <summary>Opens an absolute address outside the game; anything else is refused.</summary>
+    public static void OpenURL(string url)
+    {
+        // A written scheme of two letters or more: no bare path ("/x", "C:\\x") or option ("-x") gets through.
+        if (string.IsNullOrEmpty(url) || !System.Text.RegularExpressions.Regex.IsMatch(url, "^[A-Za-z][A-Za-z0-9+.-]+:") || url.Any(char.IsControl))
+            throw new ArgumentException("不是完整的網址，不開啟：" + url, nameof(url));
+        urlOpener(url);
+    }
+
+    // The system's default handler. The address goes as one argument, never through a shell line.
+    private static void OpenWithSystem(string url)
+    {
+        var start = new ProcessStartInfo { UseShellExecute = OperatingSystem.IsWindows() };
+        if (OperatingSystem.IsWindows()) start.FileName = url;
+        else
+        {
+            start.FileName = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+            start.ArgumentList.Add(url);
+        }
+        using var process = Process.Start(start);
+    }
 
     private static string DefaultDataPath()
     {

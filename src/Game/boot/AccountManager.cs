@@ -9,6 +9,10 @@ namespace Muro;
 public class AccountManager
 {
     private const string IdKey = "id";
+    private const string SocialKey = "social";
+
+    /// <summary>Raised after a logout; the boot restarts and the camp ends.</summary>
+    public static event Action? onLogout;
 
     /// <summary>
     /// The current account id, read from the encrypted preferences on every call; empty when there
@@ -34,5 +38,32 @@ public class AccountManager
     {
         if (condition == exist) return;
         throw new InvalidOperationException("玩家" + (condition ? "不" : "已") + "存在：不可" + action);
+    }
+
+    /// <summary>Forgets the account (its local save folder with it) and raises <see cref="onLogout"/>.</summary>
+    public static void Logout()
+    {
+        AssertExist(true, "登出");
+        if (GameDebugger.enableAny) Log.Info("登出玩家：" + Mask(id));
+        id = "";
+        Preferences.DeleteKey(SocialKey);
+        onLogout?.Invoke();
+    }
+
+    /// <summary>
+    /// An account id as logs and reports may show it: the id is the player's credential, so only its
+    /// first and last two characters remain.
+    /// </summary>
+    public static string Mask(string? accountId)
+    {
+        if (string.IsNullOrEmpty(accountId)) return "";
+        return accountId.Length <= 6 ? new string('*', accountId.Length) : accountId[..2] + "***" + accountId[^2..];
+    }
+
+    /// <summary>The text with every occurrence of the current account id masked.</summary>
+    public static string Redact(string text)
+    {
+        var current = id;
+        return current.Length == 0 ? text : text.Replace(current, Mask(current), StringComparison.Ordinal);
     }
 }

@@ -1,0 +1,14 @@
+using Engine;
+
+namespace Muro;
+
+/// <summary>A button that opens a fixed web address, set in its template.</summary>
+public class UrlOpenButton : Behaviour
+{
+    public string url = "";
+
+    public void Open()
+    {
+        if (!string.IsNullOrEmpty(url)) Application.OpenURL(url);
+    }
+}

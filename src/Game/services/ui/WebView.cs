@@ -1,0 +1,107 @@
+using Engine;
+
+namespace Muro;
+
+/// <summary>A screen rectangle in whole pixels (x from the left edge, y from the bottom edge).</summary>
+public readonly record struct ScreenRect(int left, int right, int top, int bottom);
+
+/// <summary>Distances of a page's edges from the screen's edges, in pixels.</summary>
+public readonly record struct Margins(int left, int top, int right, int bottom);
+
+/// <summary>
+/// Shows a web page for a UI rectangle of a screen. The desktop window has no embedded browser
+/// view, so pages open in the system browser; the margins are still worked out and kept for
+/// the rectangle the page belongs to. Navigation stays with the browser.
+/// </summary>
+public static class WebView
+{
+    private const string _UrlMessage = "url=";
+
+    /// <summary>Receives messages a page sends to the game.</summary>
+    public static Action<string> pageCallback { get; set; } = DefaultPageCallback;
+
+    public static Margins m_margin { get; private set; }
+
+    /// <summary>Opens a web address, or a path under the persistent data folder, with spaces as "%20".</summary>
+    public static void LoadUrl(string url)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(url);
+        Application.OpenURL(ToAddress(url));
+    }
+
+    public static void LoadUrlOnUI(string url, ScreenRect uiRect)
+    {
+        SetMargins(ScreenPointsToMargins(uiRect));
+        LoadUrl(url);
+    }
+
+    /// <summary>The address a load opens: web addresses as they are, anything else as a file of the persistent data folder.</summary>
+    public static string ToAddress(string url) => url.StartsWith("http", StringComparison.Ordinal)
+        ? url.Replace(" ", "%20")
+        : "file://" + (Application.persistentDataPath + Path.DirectorySeparatorChar + url).Replace(" ", "%20");
+
+    // The browser owns the page: there is no view of ours to show, hide or navigate.
+    public static void Destroy() { }
+    public static void Show() { }
+    public static void Hide() { }
+    public static bool canGoBack => false;
+    public static bool canGoForward => false;
+    public static void GoBack() { }
+    public static void GoForward() { }
+
+    public static void SetMargins(Margins margin) => m_margin = margin;
+
+    public static void SetMargins(int left, int top, int right, int bottom) => SetMargins(new Margins(left, top, right, bottom));
+
+    public static Margins ScreenPointsToMargins(int left, int top, int right, int bottom) =>
+        new(left, Screen.height - top, Screen.width - right, bottom);
+
+    public static Margins ScreenPointsToMargins(ScreenRect rect) => ScreenPointsToMargins(rect.left, rect.top, rect.right, rect.bottom);
+
+    public static Margins ScreenPointsToMargins(Rect rect) =>
+        ScreenPointsToMargins((int)rect.xMin, (int)rect.yMax, (int)rect.xMax, (int)rect.yMin);
+
+    public static void RestoreDefaultPageCallback() => pageCallback = DefaultPageCallback;
+
+    /// <summary>
+    /// "url=" followed by an address opens that address in the browser; pages are outside input,
+    /// so only http and https addresses are opened. Other messages are ignored.
+    /// </summary>
+    public static void DefaultPageCallback(string message)
+    {
+        if (message == null || !message.StartsWith(_UrlMessage, StringComparison.Ordinal)) return;
+        var url = message[_UrlMessage.Length..].Replace(" ", "%20");
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && url.StartsWith(uri.Scheme + "://", StringComparison.OrdinalIgnoreCase))
+            Application.OpenURL(url);
+        else
+            Log.Warning("網頁要求開啟的不是 http 或 https 網址，已略過：" + url);
+    }
+}
+
+/// <summary>Screen geometry of UI rectangles.</summary>
+public static class Extensions
+{
+    /// <summary>The sum of the local positions of the transform and its ancestors, the topmost excepted.</summary>
+    public static Vector3 GetLocalPositionFromRoot(Transform transform)
+    {
+        var sum = Vector3.zero;
+        for (var t = transform; t.parent != null; t = t.parent) sum += t.localPosition;
+        return sum;
+    }
+
+    /// <summary>
+    /// The screen rectangle of a UI rect of <paramref name="size"/> at <paramref name="positionFromRoot"/>
+    /// under a screen-space canvas of <paramref name="scaleFactor"/>: moved up 5 pixels and narrowed
+    /// 5 pixels on the right, each edge cut toward zero.
+    /// </summary>
+    public static ScreenRect ToScreenSpace(Vector2 positionFromRoot, Vector2 size, float scaleFactor)
+    {
+        var s = scaleFactor;
+        var left = positionFromRoot.x * s - size.x * s * 0.5f + Screen.width * 0.5f;
+        var bottom = positionFromRoot.y * s - size.y * s * 0.5f + Screen.height * 0.5f + 5f;
+        var right = size.x * s - 5f + left;
+        var top = size.y * s + bottom;
+        return new ScreenRect((int)left, (int)right, (int)top, (int)bottom);
+    }
+}

@@ -1,0 +1,76 @@
+using Engine;
+using Muro;
+using Xunit;
+
+namespace Game.Tests.Services.UI;
+
+[Collection("engine")]
+public sealed class WebViewTests : IDisposable
+{
+    private readonly Action<string> _previousOpener = Engine.Application.urlOpener;
+    private readonly string _previousData = Engine.Application.persistentDataPath;
+    private readonly List<string> _opened = new();
+
+    public WebViewTests()
+    {
+        Log.sink = null;
+        new Host();
+        Engine.Application.urlOpener = _opened.Add;
+        Engine.Application.persistentDataPath = "/data/app files";
+        (Screen.width, Screen.height) = (800, 600);
+    }
+
+    public void Dispose()
+    {
+        Engine.Application.urlOpener = _previousOpener;
+        Engine.Application.persistentDataPath = _previousData;
+        (Screen.width, Screen.height) = (1280, 720);
+        WebView.RestoreDefaultPageCallback();
+    }
+
+    [Theory]
+    [InlineData("https://muro.test/news page?a=1", "https://muro.test/news%20page?a=1")]
+    [InlineData("help/sample page.html", "file:///data/app%20files/help/sample%20page.html")]
+    public void Loads_open_web_addresses_and_data_files_in_the_browser(string url, string opened)
+    {
+        WebView.LoadUrl(url);
+        Assert.Equal(new[] { opened }, _opened);
+    }
+
+    [Theory]
+    [InlineData("url=https://muro.test/store", "https://muro.test/store")]
+    [InlineData("url=http://muro.test/a b", "http://muro.test/a%20b")]
+    [InlineData("url=file:///etc/passwd", null)]
+    [InlineData("url=javascript:alert(1)", null)]
+    [InlineData("url=mailto:x@muro.test", null)]
+    [InlineData("url=https:relative", null)]
+    [InlineData("close", null)]
+    public void Page_messages_open_only_http_and_https_addresses(string message, string? opened)
+    {
+        WebView.pageCallback(message);
+        Assert.Equal(opened == null ? Array.Empty<string>() : new[] { opened }, _opened);
+    }
+
+    [Fact]
+    public void A_centred_rect_gives_its_screen_rectangle_and_margins()
+    {
+        var rect = Extensions.ToScreenSpace(Vector2.zero, new Vector2(400, 300), 1f);
+        Assert.Equal(new ScreenRect(left: 200, right: 595, top: 455, bottom: 155), rect);
+        WebView.LoadUrlOnUI("https://muro.test/", rect);
+        Assert.Equal(new Margins(left: 200, top: 145, right: 205, bottom: 155), WebView.m_margin);
+    }
+
+    [Fact]
+    public void The_position_from_the_root_leaves_out_the_topmost_transform()
+    {
+        var root = new SceneObject("Canvas");
+        root.transform.localPosition = new Vector3(400, 300, 0);
+        var panel = new SceneObject("Panel");
+        panel.transform.SetParent(root.transform, false);
+        panel.transform.localPosition = new Vector3(10, 20, 0);
+        var area = new SceneObject("Area");
+        area.transform.SetParent(panel.transform, false);
+        area.transform.localPosition = new Vector3(1, 2, 0);
+        Assert.Equal(new Vector3(11, 22, 0), Extensions.GetLocalPositionFromRoot(area.transform));
+    }
+}
