@@ -40,5 +40,7 @@ internal static class RecordTypes
         SaveTypes.Register<Voucher>();
         SaveTypes.Register<VoucherPack>();
         SaveTypes.Register<VoucherData>();
+        SaveTypes.Register<PlayerMainData>();
+        SaveTypes.Register<PlayerMainData.fractionUse>();
     }
 }
