@@ -138,7 +138,6 @@ public class PlayerMainData
     public void ApplyVouchers(VoucherData data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        appliedVoucher ??= new VoucherData();
         RequireMasterItems(NewItemNotes(data));
         ApplyMoneyVouchers(data);
         ApplyRoleVouchers(data);
@@ -158,8 +157,11 @@ public class PlayerMainData
     /// <summary>Joins every unlocked role that the party lacks (a role only out for a while counts as missing).</summary>
     public void ApplyRoleVouchers(VoucherData data)
     {
+        var unlockers = data.GetUnlockers(VoucherType.Role);
         var inParty = RoleDataList.Select(r => r.prefabname).ToHashSet();
-        var keys = RoleDataReader.GetUnlockedRoles(data.GetUnlockers(VoucherType.Role)).Where(k => !inParty.Contains(k)).ToArray();
+        var keys = unlockers.Length == 0
+            ? Array.Empty<string>()
+            : RoleDataReader.GetUnlockedRoles(unlockers).Where(k => !inParty.Contains(k)).ToArray();
         if (keys.Length > 0)
         {
             var rules = ComponentFinder<SceneManager>.current ?? throw new InvalidOperationException("場景中沒有 SceneManager，無法加入角色！");

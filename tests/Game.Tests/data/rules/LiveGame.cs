@@ -43,6 +43,25 @@ public class LiveGame : IDisposable
         data.BalanceSetting1 = "BalanceSetting_Test";
     }
 
+    /// <summary>A catalogue role node; every slot element is present, as the reader requires.</summary>
+    public static string Role(string key, string unlockers = "", string skills = "S1,S2", int level = 1, string weapon = "")
+    {
+        string Slot(string name, string id = "") => $"<{name}><ID>{id}</ID></{name}>";
+        return $"<{key}><Active><prefab>{key}</prefab><Quality>Veteran</Quality><Unlockers>{unlockers}</Unlockers></Active>" +
+            $"<Property><name>{key}</name><level>{level}</level><Health>10</Health><Strength>5</Strength></Property>" +
+            Slot("Weapon", weapon) + Slot("Armor1") + Slot("Armor2") + Slot("Item1") +
+            Slot("ActiveSkill01") + Slot("ActiveSkill02") + Slot("ActiveSkill03") + Slot("ActiveSkill04") +
+            Slot("PassiveSkill") + Slot("PassiveSkill2") +
+            $"<DefaultSkill><ID>{skills}</ID></DefaultSkill></{key}>";
+    }
+
+    /// <summary>Writes the role catalogue from role nodes and forgets the unlock table read before.</summary>
+    public void Catalogue(params string[] roles)
+    {
+        assets.Write("Role_Data.xml", "<Body>" + string.Concat(roles) + "</Body>");
+        RoleDataReader.Reset();
+    }
+
     public ItemData Master(string id, string grade = "低階", string cls = "Weapon")
     {
         var item = new ItemData { ID1 = id, Race1 = grade, Class1 = cls };
@@ -53,6 +72,7 @@ public class LiveGame : IDisposable
     public void Dispose()
     {
         Log.messageReceived -= Collect;
+        RoleDataReader.Reset();
         Engine.Random.source = new SeededRandom();
         MessageAlertHook.showItem = null;
         MessageAlertHook.showRole = null;
