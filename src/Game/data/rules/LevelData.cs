@@ -8,6 +8,9 @@ public class LevelData
     public string? PrefabName1 { get => PrefabName; set => PrefabName = value; }
     public List<LevelDetail> LevelList1 { get => LevelList; set => LevelList = value; }
 
+    /// <summary>The first row for level <paramref name="lv"/>, or null.</summary>
+    public LevelDetail? Find(int lv) => LevelList.FirstOrDefault(r => r.Lv1 == lv);
+
     /// <summary>One row: the total experience level <c>Lv</c> needs and what reaching it grants.</summary>
     [Serializable]
     public class LevelDetail
