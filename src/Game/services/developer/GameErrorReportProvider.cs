@@ -16,6 +16,7 @@ public sealed record GameErrorReportProvider : IErrorReportProvider
     public static Func<string> selectedPath { get; set; } = () => "";
 
     /// <summary>Registers the provider and the handler once.</summary>
+    [RunAtStartup]
     public static void Initialize()
     {
         if (!ErrorReporter.reportProviders.OfType<GameErrorReportProvider>().Any())
