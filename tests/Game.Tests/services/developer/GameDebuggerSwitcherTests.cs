@@ -66,15 +66,19 @@ public sealed class GameDebuggerSwitcherTests : DeveloperFixture, IDisposable
     }
 
     [Fact]
-    public void Every_loaded_scene_gets_a_switcher_on_its_staff_board()
+    public void Every_scene_switch_leaves_one_switcher_on_the_new_staff_board()
     {
+        Scenes.Register("Start", _ => { });
         Scenes.Register("Camp_000", _ => new SceneObject(GameDebuggerSwitcher.BoardName));
-        Scenes.Register("Empty", _ => { });
+        Scenes.LoadSceneNow("Start");
         GameDebuggerSwitcher.RegisterAttach();
         GameDebuggerSwitcher.RegisterAttach();
-        Scenes.LoadSceneNow("Empty");
-        Scenes.LoadSceneNow("Camp_000");
+
+        SceneSwitcher.Goto("Camp_000", "");
+        Assert.True(host.RunUntil(() => Scenes.activeScene.name == "Camp_000", 100));
         var board = SceneObject.Find(GameDebuggerSwitcher.BoardName)!;
+        Assert.Empty(board.GetComponents<GameDebuggerSwitcher>());   // not before the switch has ended
+        Assert.True(host.RunUntil(() => !SceneSwitcher.going, 100));
         Assert.Single(board.GetComponents<GameDebuggerSwitcher>());
     }
 
