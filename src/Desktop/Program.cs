@@ -12,11 +12,6 @@ public static class Program
 {
     public const string FirstScene = "Gallery";
 
-    // Stand-in drawing until scene rendering takes over the frame.
-    public static readonly Color Background = Color.FromBytes(20, 24, 32);
-    public static readonly Color MarkerColor = Color.FromBytes(200, 80, 40);
-    public static readonly Rect Marker = new(40, 40, 240, 120);
-
     public static int Main(string[] args)
     {
         if (!TryParse(args, out var frames, out var screenshot))
@@ -29,6 +24,7 @@ public static class Program
         var clock = new StopwatchClock();
         var host = new Host(clock);
         using var window = new RaylibWindow();
+        WindowFrame.Attach(window);
         using var audio = new RaylibAudio();
         Audio.backend = audio;
         Scenes.LoadSceneNow(FirstScene);
@@ -37,18 +33,10 @@ public static class Program
         for (var frame = 1; !window.closeRequested && !Application.quitRequested; frame++)
         {
             var now = clock.now;
-            host.Step((float)(now - last));
+            var done = frame == frames;
+            WindowFrame.Run(window, host, (float)(now - last), done ? screenshot : null);
             last = now;
             audio.Update();
-
-            window.BeginFrame();
-            window.Clear(Background);
-            window.FillRect(Marker, MarkerColor);
-            window.text.Draw(Scenes.activeScene.name, new Vector2(Marker.x, Marker.yMax + 40), new TextStyle(FontScript.Latin, 28, Color.white));
-            Gui.Run(window, window.text);
-            var done = frame == frames;
-            if (done && screenshot != null) window.SaveScreenshot(screenshot);
-            window.EndFrame();
             if (done) break;
         }
         return 0;

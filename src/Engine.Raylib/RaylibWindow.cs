@@ -3,6 +3,8 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib;
 
+using Image = Raylib_cs.Image;
+
 /// <summary>
 /// The game's window: frames, drawing in the engine's screen pixels (origin bottom left, y up),
 /// text and screenshots. One window per process; draw between <see cref="BeginFrame"/> and
@@ -77,6 +79,30 @@ public sealed class RaylibWindow : IDrawSurface, IDisposable
         var at = ToScreen(new Vector2(destination.x + pivot.x * destination.width, destination.y + pivot.y * destination.height));
         var dst = new Rectangle(at.X, at.Y, destination.width, destination.height);
         RL.DrawTexturePro(Upload(texture), src, dst, origin, -rotationDegrees, tint.ToRaylib());
+    }
+
+    public void DrawTriangleFan(Texture texture, Vector2[] points, Vector2[] uvs, Color tint)
+    {
+        if (points.Length < 3) return;
+        var gpu = Upload(texture);
+        var c = tint.ToRaylib();
+        // The fan's winding depends on the caller; draw both faces.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(gpu.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var i = 1; i + 1 < points.Length; i++)
+            foreach (var k in new[] { 0, i, i + 1 })
+            {
+                Rlgl.TexCoord2f(uvs[k].x, uvs[k].y);
+                var p = ToScreen(points[k]);
+                Rlgl.Vertex2f(p.X, p.Y);
+            }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     /// <summary>Restricts drawing to <paramref name="rect"/> within any clip already pushed.</summary>

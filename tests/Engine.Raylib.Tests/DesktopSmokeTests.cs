@@ -27,9 +27,9 @@ public class DesktopSmokeTests
         var image = RL.LoadImage(shot);
         try
         {
-            var m = Desktop.Program.Marker;
-            var c = RL.GetImageColor(image, (int)m.center.x, image.Height - 1 - (int)m.center.y);
-            Assert.Equal(Desktop.Program.MarkerColor, Color.FromBytes(c.R, c.G, c.B, c.A));
+            // The gallery's board: cell (8, 8) is a light cell, 80 pixels from the window's bottom left.
+            var c = RL.GetImageColor(image, 80, image.Height - 1 - 80);
+            Assert.Equal(Color.FromBytes(0xC9, 0xD6, 0xA3), Color.FromBytes(c.R, c.G, c.B, c.A));
         }
         finally { RL.UnloadImage(image); }
     }

@@ -4,6 +4,8 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib.Tests;
 
+using Image = Raylib_cs.Image;
+
 /// <summary>
 /// Draws into a real window and checks its screenshot. One window at a time, so one collection.
 /// Coordinates are the engine's: origin bottom left, y up, on a 1280 x 720 window.

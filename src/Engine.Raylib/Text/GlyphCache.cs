@@ -4,6 +4,8 @@ using Raylib_cs;
 
 namespace Engine.Raylib;
 
+using Image = Raylib_cs.Image;
+
 /// <summary>Where a cached glyph sits in its atlas page (page -1: nothing to draw) and how it moves the pen.</summary>
 internal readonly record struct Glyph(int page, int x, int y, int width, int height, int offsetX, int offsetY, int advance);
 

@@ -19,6 +19,12 @@ public interface IDrawSurface
     /// </summary>
     void DrawTexture(Texture texture, Rect source, Rect destination, Vector2 pivot, float rotationDegrees, Color tint, bool flipX = false, bool flipY = false);
 
+    /// <summary>
+    /// Draws a textured fan: <paramref name="points"/>[0] is the hub, each further pair of points closes a
+    /// triangle with it. <paramref name="uvs"/> are texture fractions (0..1, origin top-left), one per point.
+    /// </summary>
+    void DrawTriangleFan(Texture texture, Vector2[] points, Vector2[] uvs, Color tint);
+
     /// <summary>Restricts drawing to a rectangle until the matching <see cref="PopClip"/>.</summary>
     void PushClip(Rect rect);
     void PopClip();

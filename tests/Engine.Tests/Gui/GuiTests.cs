@@ -13,6 +13,7 @@ public sealed class RecordingSurface : IDrawSurface, ITextRenderer
     public void DrawRectOutline(Rect rect, Color color, float thickness) { }
     public void DrawLine(Vector2 from, Vector2 to, Color color, float thickness) { }
     public void DrawTexture(Texture texture, Rect source, Rect destination, Vector2 pivot, float rotationDegrees, Color tint, bool flipX = false, bool flipY = false) { }
+    public void DrawTriangleFan(Texture texture, Vector2[] points, Vector2[] uvs, Color tint) { }
     public void PushClip(Rect rect) => calls.Add($"clip {R(rect)}");
     public void PopClip() => calls.Add("unclip");
 

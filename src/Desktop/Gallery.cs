@@ -1,0 +1,46 @@
+using Engine;
+
+namespace Desktop;
+
+/// <summary>Lays the gallery's board: one tinted cell sprite per board cell, x 8..13 and y 8..15.</summary>
+public sealed class GalleryBoard : Behaviour
+{
+    public Sprite? cell;
+    public Color light = Color.white;
+    public Color dark = Color.gray;
+
+    protected override void Awake()
+    {
+        for (var x = 8; x < 14; x++)
+            for (var y = 8; y < 16; y++)
+            {
+                var o = new SceneObject($"Cell {x},{y}");
+                o.transform.SetParent(transform, false);
+                o.transform.position = new Vector3(x, y, 1);
+                var r = o.AddComponent<SpriteRenderer>();
+                r.sprite = cell;
+                r.color = (x + y) % 2 == 0 ? light : dark;
+                o.AddComponent<BoxCollider2D>();
+            }
+    }
+}
+
+/// <summary>Fills a list with copies of a row, numbered from 1, showing the number in the row's text.</summary>
+public sealed class GalleryRows : Behaviour
+{
+    public SceneObject? row;
+    public int count = 1000;
+
+    protected override void Awake()
+    {
+        if (row == null) return;
+        for (var i = 1; i <= count; i++)
+        {
+            var copy = Instantiate(row, transform);
+            copy.name = $"Row {i}";
+            copy.SetActive(true);
+            var label = copy.GetComponentInChildren<Text>();
+            if (label != null) label.text = $"Row {i} · 第 {i} 列";
+        }
+    }
+}

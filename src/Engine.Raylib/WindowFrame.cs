@@ -1,0 +1,32 @@
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib;
+
+/// <summary>One frame in the window: the screen size and input go to the engine, the host steps, the scene is drawn with the immediate-mode GUI on top.</summary>
+public static class WindowFrame
+{
+    public static readonly Color defaultBackground = Color.FromBytes(20, 24, 32);
+
+    /// <summary>Connects the engine's text measuring and clipboard to the window.</summary>
+    public static void Attach(RaylibWindow window)
+    {
+        TextRendering.current = window.text;
+        Clipboard.read = () => RL.GetClipboardText_() ?? "";
+        Clipboard.write = RL.SetClipboardText;
+    }
+
+    /// <summary>Steps the host by <paramref name="delta"/> and draws; saves the frame first when a path is given.</summary>
+    public static void Run(RaylibWindow window, Host host, float delta, string? screenshot = null)
+    {
+        Screen.width = window.width;
+        Screen.height = window.height;
+        host.SetInput(RaylibInput.Read(window.height));
+        host.Step(delta);
+        window.BeginFrame();
+        window.Clear(Camera.main?.backgroundColor ?? defaultBackground);
+        SceneRenderer.Render(window, window.text);
+        Gui.Run(window, window.text);
+        if (screenshot != null) window.SaveScreenshot(screenshot);
+        window.EndFrame();
+    }
+}

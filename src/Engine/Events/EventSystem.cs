@@ -1,0 +1,166 @@
+namespace Engine;
+
+/// <summary>
+/// Turns the polled pointer into events on scene objects: each frame it raycasts the pointer
+/// through every switched-on raycaster and sends enter and exit to what it hovers, down, up and
+/// click to what it presses (the pressed object keeps receiving up and drag wherever the pointer
+/// goes), begin drag, drag and end drag once the pointer has moved <see cref="pixelDragThreshold"/>
+/// pixels from the press, and scroll. Events bubble to the nearest ancestor with a handler.
+/// </summary>
+public sealed class EventSystem : Behaviour
+{
+    private static readonly List<EventSystem> _systems = new();
+    private readonly List<RaycastResult> _hits = new();
+    private PointerEventData? _pointer;
+    private SceneObject? _selected;
+
+    /// <summary>The event system that runs (the last one switched on).</summary>
+    public static EventSystem? current
+    {
+        get
+        {
+            _systems.RemoveAll(s => s == null || !s.isActiveAndEnabled);
+            return _systems.Count > 0 ? _systems[^1] : null;
+        }
+    }
+
+    /// <summary>How far, in pixels, a pressed pointer must move before a drag begins.</summary>
+    public int pixelDragThreshold = 10;
+
+    /// <summary>The record of the primary pointer (mouse or first touch).</summary>
+    public PointerEventData pointer => _pointer ??= new PointerEventData(this);
+
+    public SceneObject? currentSelectedGameObject => _selected;
+
+    protected override void OnEnable()
+    {
+        _systems.Remove(this);
+        _systems.Add(this);
+        FramePasses.Attach();
+    }
+
+    protected override void OnDisable() => _systems.Remove(this);
+
+    /// <summary>Selects an object: the old one gets deselect, the new one select.</summary>
+    public void SetSelectedGameObject(SceneObject? obj)
+    {
+        if (obj == _selected) return;
+        var data = new BaseEventData(this);
+        var old = _selected;
+        _selected = obj;
+        if (old != null) ExecuteEvents.Execute(old, data, ExecuteEvents.deselectHandler);
+        if (obj != null) ExecuteEvents.Execute(obj, data, ExecuteEvents.selectHandler);
+    }
+
+    /// <summary>Every hit under the pointer's position, topmost first.</summary>
+    public void RaycastAll(PointerEventData e, List<RaycastResult> results)
+    {
+        results.Clear();
+        foreach (var r in BaseRaycaster.active.ToArray()) r.Raycast(e, results);
+        // Stable sort: equal hits keep the raycasters' order.
+        var sorted = results.Select((r, i) => (r, i)).OrderBy(x => x.r, Comparer<RaycastResult>.Create(BaseRaycaster.Compare)).ThenBy(x => x.i).Select(x => x.r).ToList();
+        results.Clear();
+        results.AddRange(sorted);
+    }
+
+    /// <summary>True when the pointer is over anything a raycaster hits.</summary>
+    public bool IsPointerOverGameObject()
+    {
+        var p = pointer;
+        var probe = new PointerEventData(this) { position = p.position };
+        var hits = new List<RaycastResult>();
+        RaycastAll(probe, hits);
+        return hits.Count > 0;
+    }
+
+    /// <summary>One frame of pointer events from the polled input.</summary>
+    internal void Process()
+    {
+        if (!isActiveAndEnabled) return;
+        var p = pointer;
+        p.Reset();
+        p.delta = Input.mousePosition - p.position;
+        p.position = Input.mousePosition;
+        p.scrollDelta = Input.mouseScrollDelta;
+        RaycastAll(p, _hits);
+        p.pointerCurrentRaycast = _hits.Count > 0 ? _hits[0] : default;
+        var hit = p.pointerCurrentRaycast.sceneObject;
+
+        UpdateHover(p, hit);
+        if (Input.GetMouseButtonDown(0)) Press(p, hit);
+        if (Input.GetMouseButton(0)) Drag(p);
+        if (Input.GetMouseButtonUp(0)) Release(p, hit);
+        if (p.IsScrolling() && hit != null) ExecuteEvents.ExecuteHierarchy(hit, p, ExecuteEvents.scrollHandler);
+    }
+
+    private void Press(PointerEventData p, SceneObject? hit)
+    {
+        p.eligibleForClick = true;
+        p.delta = Vector2.zero;
+        p.dragging = false;
+        p.useDragThreshold = true;
+        p.pressPosition = p.position;
+        p.pointerPressRaycast = p.pointerCurrentRaycast;
+        if (ExecuteEvents.GetEventHandler<ISelectHandler>(hit) != _selected) SetSelectedGameObject(null);
+
+        var pressed = ExecuteEvents.ExecuteHierarchy(hit, p, ExecuteEvents.pointerDownHandler)
+            ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
+        var now = Time.unscaledTime;
+        p.clickCount = pressed != null && pressed == p.lastPress && now - p.clickTime < 0.3f ? p.clickCount + 1 : 1;
+        p.clickTime = now;
+        p.pointerPress = pressed;
+        p.lastPress = pressed;
+        p.rawPointerPress = hit;
+        p.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(hit);
+    }
+
+    private void Drag(PointerEventData p)
+    {
+        if (p.pointerDrag == null) return;
+        if (!p.dragging && (!p.useDragThreshold || (p.position - p.pressPosition).sqrMagnitude >= (float)pixelDragThreshold * pixelDragThreshold))
+        {
+            ExecuteEvents.Execute(p.pointerDrag, p, ExecuteEvents.beginDragHandler);
+            p.dragging = true;
+            // A drag taken by another object than the pressed one cancels the press (no click).
+            if (p.pointerPress != p.pointerDrag)
+            {
+                ExecuteEvents.Execute(p.pointerPress, p, ExecuteEvents.pointerUpHandler);
+                p.eligibleForClick = false;
+                p.pointerPress = null;
+                p.rawPointerPress = null;
+            }
+        }
+        if (p.dragging && p.IsPointerMoving() && p.pointerDrag != null) ExecuteEvents.Execute(p.pointerDrag, p, ExecuteEvents.dragHandler);
+    }
+
+    private static void Release(PointerEventData p, SceneObject? hit)
+    {
+        ExecuteEvents.Execute(p.pointerPress, p, ExecuteEvents.pointerUpHandler);
+        var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
+        if (p.pointerPress != null && p.pointerPress == clickHandler && p.eligibleForClick)
+            ExecuteEvents.Execute(p.pointerPress, p, ExecuteEvents.pointerClickHandler);
+        else if (p.pointerDrag != null && p.dragging)
+            ExecuteEvents.ExecuteHierarchy(hit, p, ExecuteEvents.dropHandler);
+        p.eligibleForClick = false;
+        p.pointerPress = null;
+        p.rawPointerPress = null;
+        if (p.pointerDrag != null && p.dragging) ExecuteEvents.Execute(p.pointerDrag, p, ExecuteEvents.endDragHandler);
+        p.dragging = false;
+        p.pointerDrag = null;
+    }
+
+    /// <summary>Exit to hovered objects no longer under the pointer, enter to new ones, deepest first.</summary>
+    private static void UpdateHover(PointerEventData p, SceneObject? hit)
+    {
+        var chain = new List<SceneObject>();
+        for (var t = hit?.transform; t != null; t = t.parent) chain.Add(t.sceneObject);
+        foreach (var old in p.hovered.ToArray())
+            if (old != null && !chain.Contains(old)) ExecuteEvents.Execute(old, p, ExecuteEvents.pointerExitHandler);
+        var before = p.hovered.ToArray();
+        p.hovered.Clear();
+        p.hovered.AddRange(chain);
+        p.pointerEnter = hit;
+        foreach (var o in chain)
+            if (!before.Contains(o)) ExecuteEvents.Execute(o, p, ExecuteEvents.pointerEnterHandler);
+    }
+}

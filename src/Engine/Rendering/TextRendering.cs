@@ -1,0 +1,29 @@
+namespace Engine;
+
+/// <summary>
+/// The text renderer UI texts and world texts measure and draw with. The window backend installs
+/// its font renderer; headless runs use <see cref="FixedAdvanceTextRenderer"/>.
+/// </summary>
+public static class TextRendering
+{
+    public static ITextRenderer current { get; set; } = new FixedAdvanceTextRenderer();
+}
+
+/// <summary>
+/// Measures text without fonts: Latin characters advance half the size, CJK and full-width ones the
+/// whole size. Draws nothing; the recording surface extends it to record draws.
+/// </summary>
+public class FixedAdvanceTextRenderer : ITextRenderer
+{
+    public float Advance(FontScript script, int size, int codepoint) => codepoint >= 0x2E80 ? size : size * 0.5f;
+
+    public Vector2 Measure(string text, in TextStyle style, float maxWidth = float.PositiveInfinity)
+    {
+        var s = style;
+        var lines = TextLayout.Wrap(text, c => Advance(s.script, s.size, c), style.wrap ? maxWidth : float.PositiveInfinity);
+        return TextLayout.BlockSize(lines, style.size, style.lineSpacing);
+    }
+
+    public virtual void Draw(string text, Vector2 position, in TextStyle style) { }
+    public virtual void Draw(string text, Rect box, in TextStyle style) { }
+}

@@ -1,0 +1,127 @@
+namespace Engine;
+
+public enum RenderMode
+{
+    /// <summary>Drawn over everything, in screen pixels times the scale factor.</summary>
+    ScreenSpaceOverlay,
+    /// <summary>A rect in the world, seen through the main camera and sorted with world objects.</summary>
+    WorldSpace,
+}
+
+/// <summary>
+/// The root of a tree of UI objects. An overlay canvas covers the window: its rect is the window
+/// size divided by <see cref="scaleFactor"/>, and its centre is the window's centre. With a
+/// reference resolution the scale follows the window size. A canvas switched off hides its tree.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+    /// <summary>Overlay canvases draw in ascending order; higher ones also take pointer hits first.</summary>
+    public int sortingOrder;
+    public int sortingLayer;
+    /// <summary>Zero: one canvas unit per pixel. Otherwise the layout size the screens were drawn for.</summary>
+    public Vector2 referenceResolution;
+    /// <summary>0 follows the width, 1 the height, between blends the two.</summary>
+    public float matchWidthOrHeight = 0.5f;
+
+    /// <summary>Canvas units to pixels (overlay canvases).</summary>
+    public float scaleFactor { get; private set; } = 1f;
+
+    public bool isRootCanvas => transform.parent == null || transform.parent.sceneObject.GetComponentInParent<Canvas>() == null;
+
+    /// <summary>The canvas at the top of this one's tree.</summary>
+    public Canvas rootCanvas
+    {
+        get
+        {
+            var c = this;
+            for (var t = transform.parent; t != null; t = t.parent)
+                if (t.sceneObject.GetComponent<Canvas>() is { } above) c = above;
+            return c;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (transform is not RectTransform) sceneObject.AddComponent<RectTransform>();
+    }
+
+    protected override void OnEnable()
+    {
+        CanvasUpdate.Attach();
+        UIBehaviour.NotifyCanvasHierarchyChanged(sceneObject);
+    }
+
+    protected override void OnDisable() => UIBehaviour.NotifyCanvasHierarchyChanged(sceneObject);
+
+    /// <summary>Places an overlay root over the window at the current screen size.</summary>
+    internal void FitScreen(int width, int height)
+    {
+        if (renderMode != RenderMode.ScreenSpaceOverlay || !isRootCanvas) return;
+        scaleFactor = referenceResolution.x > 0 && referenceResolution.y > 0
+            ? MathF.Pow(width / referenceResolution.x, 1 - matchWidthOrHeight) * MathF.Pow(height / referenceResolution.y, matchWidthOrHeight)
+            : 1f;
+        var rt = (RectTransform)transform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = new Vector2(width / scaleFactor, height / scaleFactor);
+        rt.localScale = new Vector3(scaleFactor, scaleFactor, 1);
+        rt.anchoredPosition = new Vector2(width / 2f, height / 2f);
+    }
+
+    /// <summary>Where a screen point lands in this canvas's world space (overlay: the point itself).</summary>
+    public bool ScreenToWorld(Vector2 screen, out Vector3 world)
+    {
+        if (rootCanvas.renderMode == RenderMode.ScreenSpaceOverlay) { world = screen; return true; }
+        var cam = Camera.main;
+        world = cam != null ? cam.ScreenToWorldPoint(new Vector3(screen.x, screen.y, transform.position.z - cam.transform.position.z)) : default;
+        return cam != null;
+    }
+
+    /// <summary>Where a world point of this canvas shows on the screen.</summary>
+    public Vector2 WorldToScreen(Vector3 world)
+    {
+        if (rootCanvas.renderMode == RenderMode.ScreenSpaceOverlay) return world;
+        var cam = Camera.main;
+        return cam != null ? (Vector2)cam.WorldToScreenPoint(world) : (Vector2)world;
+    }
+
+    /// <summary>Brings every canvas's layout up to date now (the engine does it before events and drawing).</summary>
+    public static void ForceUpdateCanvases() => CanvasUpdate.Run();
+}
+
+/// <summary>Fades and blocks a UI subtree: alphas multiply down the tree.</summary>
+public sealed class CanvasGroup : Behaviour
+{
+    public float alpha = 1f;
+    /// <summary>When false, the subtree's selectables do not react.</summary>
+    public bool interactable = true;
+    /// <summary>When false, the subtree's graphics take no pointer hits.</summary>
+    public bool blocksRaycasts = true;
+    /// <summary>When true, groups above this one are not consulted.</summary>
+    public bool ignoreParentGroups;
+
+    internal static float AlphaOf(Transform t)
+    {
+        var a = 1f;
+        for (var x = t; x != null; x = x.parent)
+            foreach (var g in x.sceneObject.GetComponents<CanvasGroup>())
+            {
+                if (!g.isActiveAndEnabled) continue;
+                a *= g.alpha;
+                if (g.ignoreParentGroups) return a;
+            }
+        return a;
+    }
+
+    internal static bool Allows(Transform t, Func<CanvasGroup, bool> flag)
+    {
+        for (var x = t; x != null; x = x.parent)
+            foreach (var g in x.sceneObject.GetComponents<CanvasGroup>())
+            {
+                if (!g.isActiveAndEnabled) continue;
+                if (!flag(g)) return false;
+                if (g.ignoreParentGroups) return true;
+            }
+        return true;
+    }
+}

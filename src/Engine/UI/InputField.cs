@@ -1,0 +1,172 @@
+namespace Engine;
+
+/// <summary>What the system clipboard holds; the window backend connects it to the desktop's.</summary>
+public static class Clipboard
+{
+    private static string _memory = "";
+
+    public static Func<string> read { get; set; } = () => _memory;
+    public static Action<string> write { get; set; } = s => _memory = s;
+
+    public static string text { get => read(); set => write(value ?? ""); }
+}
+
+/// <summary>
+/// A single-line text entry. A press focuses it; while focused it takes typed characters (up to
+/// <see cref="characterLimit"/>), moves the caret with the arrow, Home and End keys (Shift selects),
+/// deletes with Backspace and Delete, selects all, copies, cuts and pastes with Ctrl+A/C/X/V, and
+/// submits with Return. Leaving it (Return, or a press elsewhere) raises <see cref="onEndEdit"/>.
+/// </summary>
+public sealed class InputField : Selectable
+{
+    [SerializeField] private string _text = "";
+    /// <summary>The text that shows the content (its string is kept in step).</summary>
+    public Text? textComponent;
+    /// <summary>Shown while the field is empty.</summary>
+    public Graphic? placeholder;
+    /// <summary>0: no limit.</summary>
+    public int characterLimit;
+    /// <summary>Focusable and selectable but not editable.</summary>
+    public bool readOnly;
+    public EventBinding<string> onValueChanged = new();
+    public EventBinding<string> onEndEdit = new();
+    public EventBinding<string> onSubmit = new();
+
+    private int _anchor, _caret;
+
+    public bool isFocused { get; private set; }
+
+    public string text
+    {
+        get => _text;
+        set => SetText(value, true);
+    }
+
+    public void SetTextWithoutNotify(string value) => SetText(value, false);
+
+    /// <summary>Caret position in characters; a selection runs from the anchor to the caret.</summary>
+    public int caretPosition
+    {
+        get => _caret;
+        set { _caret = _anchor = Math.Clamp(value, 0, _text.Length); }
+    }
+
+    public int selectionAnchorPosition { get => _anchor; set => _anchor = Math.Clamp(value, 0, _text.Length); }
+    public int selectionFocusPosition { get => _caret; set => _caret = Math.Clamp(value, 0, _text.Length); }
+
+    public string selectedText => _text.Substring(Math.Min(_anchor, _caret), Math.Abs(_caret - _anchor));
+
+    public void ActivateInputField()
+    {
+        if (!isActiveAndEnabled || !IsInteractable()) return;
+        isFocused = true;
+        _anchor = 0;
+        _caret = _text.Length;
+    }
+
+    public void DeactivateInputField()
+    {
+        if (!isFocused) return;
+        isFocused = false;
+        onEndEdit.Invoke(_text);
+    }
+
+    public void SelectAll() { _anchor = 0; _caret = _text.Length; }
+
+    private void SetText(string value, bool notify)
+    {
+        value ??= "";
+        value = value.Replace("\r", "").Replace("\n", "");
+        if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
+        if (value == _text) return;
+        _text = value;
+        _caret = Math.Min(_caret, _text.Length);
+        _anchor = Math.Min(_anchor, _text.Length);
+        Show();
+        if (notify) onValueChanged.Invoke(_text);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Show();
+    }
+
+    protected override void OnDisable()
+    {
+        DeactivateInputField();
+        base.OnDisable();
+    }
+
+    private void Show()
+    {
+        if (textComponent != null) textComponent.text = _text;
+        if (placeholder != null) placeholder.enabled = _text.Length == 0;
+    }
+
+    public override void OnPointerDown(PointerEventData e)
+    {
+        base.OnPointerDown(e);
+        if (IsInteractable() && !isFocused) ActivateInputField();
+    }
+
+    public override void OnDeselect(BaseEventData e) => DeactivateInputField();
+
+    protected override void Update()
+    {
+        base.Update();
+        if (!isFocused) return;
+        var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+        var ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
+        if (ctrl && Input.GetKeyDown(Key.A)) SelectAll();
+        if (ctrl && Input.GetKeyDown(Key.C) && _anchor != _caret) Clipboard.text = selectedText;
+        if (!readOnly)
+        {
+            if (ctrl && Input.GetKeyDown(Key.X) && _anchor != _caret) { Clipboard.text = selectedText; Replace(""); }
+            if (ctrl && Input.GetKeyDown(Key.V)) Replace(Clipboard.text);
+            if (Input.GetKeyDown(Key.Backspace)) Erase(-1);
+            if (Input.GetKeyDown(Key.Delete)) Erase(1);
+            foreach (var ch in Input.inputString)
+                if (!char.IsControl(ch)) Replace(ch.ToString());
+        }
+        if (Input.GetKeyDown(Key.LeftArrow)) MoveCaret(_caret - 1, shift);
+        if (Input.GetKeyDown(Key.RightArrow)) MoveCaret(_caret + 1, shift);
+        if (Input.GetKeyDown(Key.Home)) MoveCaret(0, shift);
+        if (Input.GetKeyDown(Key.End)) MoveCaret(_text.Length, shift);
+        if (Input.GetKeyDown(Key.Return))
+        {
+            onSubmit.Invoke(_text);
+            DeactivateInputField();
+        }
+    }
+
+    private void MoveCaret(int to, bool extend)
+    {
+        _caret = Math.Clamp(to, 0, _text.Length);
+        if (!extend) _anchor = _caret;
+    }
+
+    /// <summary>Replaces the selection (or inserts at the caret), within the character limit.</summary>
+    private void Replace(string insert)
+    {
+        insert = insert.Replace("\r", "").Replace("\n", "");
+        int from = Math.Min(_anchor, _caret), to = Math.Max(_anchor, _caret);
+        var kept = _text.Length - (to - from);
+        if (characterLimit > 0) insert = insert[..Math.Min(insert.Length, Math.Max(0, characterLimit - kept))];
+        if (insert.Length == 0 && from == to) return;
+        var value = _text[..from] + insert + _text[to..];
+        _anchor = _caret = from + insert.Length;
+        SetText(value, true);
+    }
+
+    private void Erase(int direction)
+    {
+        if (_anchor == _caret)
+        {
+            var at = direction < 0 ? _caret - 1 : _caret + 1;
+            if (at < 0 || at > _text.Length) return;
+            _anchor = at;
+        }
+        Replace("");
+    }
+}

@@ -1,0 +1,150 @@
+namespace Engine;
+
+/// <summary>Tints a selectable's target graphic takes in each state.</summary>
+[Serializable]
+public struct ColorBlock
+{
+    public Color normalColor;
+    public Color highlightedColor;
+    public Color pressedColor;
+    public Color disabledColor;
+
+    public static ColorBlock defaultColorBlock => new()
+    {
+        normalColor = Color.white,
+        highlightedColor = new Color(0.96f, 0.96f, 0.96f),
+        pressedColor = new Color(0.78f, 0.78f, 0.78f),
+        disabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
+    };
+}
+
+/// <summary>
+/// A control the pointer can highlight and press. Its target graphic is tinted by state; when not
+/// interactable (itself or through a canvas group) it ignores the pointer.
+/// </summary>
+public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
+{
+    public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
+
+    [SerializeField] private bool _interactable = true;
+    public Graphic? targetGraphic;
+    public ColorBlock colors = ColorBlock.defaultColorBlock;
+    private bool _pointerInside, _pointerDown;
+
+    public bool interactable
+    {
+        get => _interactable;
+        set { _interactable = value; ApplyTint(); }
+    }
+
+    /// <summary>Interactable itself and allowed by every canvas group above.</summary>
+    public bool IsInteractable() => _interactable && CanvasGroup.Allows(transform, g => g.interactable);
+
+    public SelectionState currentSelectionState =>
+        !IsInteractable() ? SelectionState.Disabled
+        : _pointerDown ? SelectionState.Pressed
+        : _pointerInside ? SelectionState.Highlighted
+        : SelectionState.Normal;
+
+    protected override void Awake()
+    {
+        if (transform is not RectTransform) sceneObject.AddComponent<RectTransform>();
+        targetGraphic ??= GetComponent<Graphic>();
+    }
+
+    protected override void OnEnable() => ApplyTint();
+
+    protected override void OnDisable()
+    {
+        _pointerDown = _pointerInside = false;
+        ApplyTint();
+    }
+
+    protected override void Update() => ApplyTint();
+
+    private void ApplyTint()
+    {
+        if (targetGraphic == null) return;
+        targetGraphic.tint = currentSelectionState switch
+        {
+            SelectionState.Disabled => colors.disabledColor,
+            SelectionState.Pressed => colors.pressedColor,
+            SelectionState.Highlighted => colors.highlightedColor,
+            _ => colors.normalColor,
+        };
+    }
+
+    public virtual void OnPointerDown(PointerEventData e)
+    {
+        if (!IsInteractable()) return;
+        _pointerDown = true;
+        e.eventSystem?.SetSelectedGameObject(sceneObject);
+        ApplyTint();
+    }
+
+    public virtual void OnPointerUp(PointerEventData e) { _pointerDown = false; ApplyTint(); }
+    public virtual void OnPointerEnter(PointerEventData e) { _pointerInside = true; ApplyTint(); }
+    public virtual void OnPointerExit(PointerEventData e) { _pointerInside = false; ApplyTint(); }
+    public virtual void OnSelect(BaseEventData e) { }
+    public virtual void OnDeselect(BaseEventData e) { }
+}
+
+/// <summary>A pressable control: a click while interactable raises <see cref="onClick"/>.</summary>
+public sealed class Button : Selectable, IPointerClickHandler
+{
+    public EventBinding onClick = new();
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (e.button != PointerEventData.InputButton.Left || !IsActive()) return;
+        onClick.Invoke();
+    }
+
+    private bool IsActive() => isActiveAndEnabled && IsInteractable();
+}
+
+/// <summary>
+/// An on/off control: a click flips <see cref="isOn"/>, which shows its <see cref="graphic"/>
+/// (the check mark) and raises <see cref="onValueChanged"/>.
+/// </summary>
+public sealed class Toggle : Selectable, IPointerClickHandler
+{
+    [SerializeField] private bool _isOn = true;
+    /// <summary>Shown while on.</summary>
+    public Graphic? graphic;
+    public EventBinding<bool> onValueChanged = new();
+
+    public bool isOn
+    {
+        get => _isOn;
+        set => Set(value, true);
+    }
+
+    /// <summary>Changes the state without raising the event (display only).</summary>
+    public void SetIsOnWithoutNotify(bool value) => Set(value, false);
+
+    private void Set(bool value, bool notify)
+    {
+        if (_isOn == value) { ShowGraphic(); return; }
+        _isOn = value;
+        ShowGraphic();
+        if (notify) onValueChanged.Invoke(value);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        ShowGraphic();
+    }
+
+    private void ShowGraphic()
+    {
+        if (graphic != null) graphic.enabled = _isOn;
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (e.button != PointerEventData.InputButton.Left || !isActiveAndEnabled || !IsInteractable()) return;
+        isOn = !isOn;
+    }
+}

@@ -1,0 +1,91 @@
+namespace Engine;
+
+/// <summary>
+/// A UI text: a string drawn in its rect with a script's face, a size in canvas units, a colour,
+/// a nine-way alignment and a line spacing. Best fit picks the largest size within a range that
+/// fits the rect. <see cref="textSet"/> is raised when code assigns a different string.
+/// </summary>
+public sealed class Text : Graphic, ILayoutElement
+{
+    public enum HorizontalWrap { Wrap, Overflow }
+    public enum VerticalWrap { Overflow, Truncate }
+
+    [SerializeField] private string _text = "";
+    public FontScript font = FontScript.Latin;
+    public int fontSize = 24;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public float lineSpacing = 1f;
+    public HorizontalWrap horizontalOverflow = HorizontalWrap.Wrap;
+    /// <summary>Truncate cuts off what falls outside the rect.</summary>
+    public VerticalWrap verticalOverflow = VerticalWrap.Overflow;
+    public bool resizeTextForBestFit;
+    public int resizeTextMinSize = 10;
+    public int resizeTextMaxSize = 40;
+
+    /// <summary>Raised after <see cref="text"/> was assigned a different string.</summary>
+    public event Action<Text>? textSet;
+
+    public string text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (value == _text) return;
+            _text = value;
+            textSet?.Invoke(this);
+        }
+    }
+
+    public float minWidth => 0;
+    public float minHeight => 0;
+    public float preferredWidth => Measure(fontSize, float.PositiveInfinity).x;
+    public float preferredHeight => Measure(fontSize, rectTransform.rect.width).y;
+    public float flexibleWidth => -1;
+    public float flexibleHeight => -1;
+
+    /// <summary>The size best fit settles on for the current rect (the set size without best fit).</summary>
+    public int fittedFontSize
+    {
+        get
+        {
+            if (!resizeTextForBestFit) return fontSize;
+            var box = rectTransform.rect.size;
+            int lo = Math.Min(resizeTextMinSize, resizeTextMaxSize), hi = resizeTextMaxSize;
+            while (lo < hi)
+            {
+                var mid = (lo + hi + 1) / 2;
+                var m = Measure(mid, box.x);
+                if (m.y <= box.y + 0.01f && m.x <= box.x + 0.01f) lo = mid;
+                else hi = mid - 1;
+            }
+            return lo;
+        }
+    }
+
+    private Vector2 Measure(int size, float width)
+    {
+        var style = Style(size, color);
+        return TextRendering.current.Measure(_text, style, width);
+    }
+
+    private TextStyle Style(int size, Color c) => new(font, size, c)
+    {
+        align = (TextAlign)((int)alignment % 3),
+        verticalAlign = (TextVerticalAlign)((int)alignment / 3),
+        lineSpacing = lineSpacing,
+        wrap = horizontalOverflow == HorizontalWrap.Wrap,
+        clip = verticalOverflow == VerticalWrap.Truncate,
+    };
+
+    internal override void Draw(in UIDrawContext ctx)
+    {
+        var tint = DrawColor(ctx.alpha);
+        if (_text.Length == 0 || tint.a <= 0) return;
+        var box = ctx.ScreenRect(rectTransform);
+        var h = rectTransform.rect.height;
+        var scale = h > 0 ? box.height / h : 1f;
+        var size = Math.Max(1, (int)MathF.Round(fittedFontSize * scale));
+        ctx.text.Draw(_text, box, Style(size, tint));
+    }
+}

@@ -1,0 +1,77 @@
+using Xunit;
+
+namespace Engine.Tests.Physics2D;
+
+[Collection("engine")]
+public class TriggerTests
+{
+    private sealed class Listener : Behaviour, ITriggerEnter2DHandler, ITriggerExit2DHandler
+    {
+        public static readonly List<string> journal = new();
+        public void OnTriggerEnter2D(Collider2D other) => journal.Add($"{name}+{other.name}");
+        public void OnTriggerExit2D(Collider2D other) => journal.Add($"{name}-{other.name}");
+    }
+
+    private readonly Host _host;
+
+    public TriggerTests()
+    {
+        Log.sink = null;
+        _host = new Host();
+        Listener.journal.Clear();
+    }
+
+    private static SceneObject Body<T>(string name, Vector3 at, bool trigger) where T : Collider2D
+    {
+        var o = new SceneObject(name);
+        o.transform.position = at;
+        o.AddComponent<T>().isTrigger = trigger;
+        o.AddComponent<Listener>();
+        return o;
+    }
+
+    [Theory]
+    // A trigger box of 1 x 1 at the origin and a circle of radius 0.5 at (x, y).
+    [InlineData(0.9f, 0f, true)]
+    [InlineData(1.0f, 0f, false)]
+    [InlineData(-0.6f, 0f, true)]
+    [InlineData(0.85f, 0.85f, true)]
+    [InlineData(0.9f, 0.9f, false)] // bounds overlap, the corner lies outside the circle
+    public void A_circle_and_a_box_overlap_by_their_shapes(float x, float y, bool overlaps)
+    {
+        Body<BoxCollider2D>("Trap", Vector3.zero, trigger: true);
+        Body<CircleCollider2D>("Unit", new Vector3(x, y, 0), trigger: false);
+        _host.Step(1f / 60);
+        Assert.Equal(overlaps ? new[] { "Trap+Unit", "Unit+Trap" } : Array.Empty<string>(), Listener.journal);
+    }
+
+    [Fact]
+    public void Enter_and_exit_follow_movement_and_exit_comes_when_a_side_goes_away()
+    {
+        var trap = Body<BoxCollider2D>("Trap", Vector3.zero, trigger: true);
+        var unit = Body<BoxCollider2D>("Unit", new Vector3(3, 0, 0), trigger: false);
+        var other = Body<BoxCollider2D>("Other", new Vector3(0.5f, 0, 0), trigger: false);
+        _host.Step(1f / 60);
+        unit.transform.position = new Vector3(0.5f, 0.2f, 0);
+        _host.Step(1f / 60);
+        _host.Step(1f / 60);
+        unit.SetActive(false);
+        _host.Step(1f / 60);
+        EngineObject.Destroy(other);
+        _host.Step(1f / 60);
+        _host.Step(1f / 60);
+        Assert.Equal(new[] { "Trap+Other", "Other+Trap", "Trap+Unit", "Unit+Trap", "Trap-Unit", "Trap-Other" }, Listener.journal);
+    }
+
+    [Fact]
+    public void Two_solid_colliders_raise_nothing_and_point_queries_follow_scale()
+    {
+        Body<BoxCollider2D>("A", Vector3.zero, trigger: false);
+        var b = Body<CircleCollider2D>("B", new Vector3(0.2f, 0, 0), trigger: false);
+        b.transform.localScale = new Vector3(3, 1, 1);
+        _host.Step(1f / 60);
+        Assert.Empty(Listener.journal);
+        Assert.Equal(new[] { "A", "B" }, Engine.Physics2D.OverlapPointAll(new Vector2(0.1f, 0.1f)).Select(c => c.name));
+        Assert.Equal(new[] { "B" }, Engine.Physics2D.OverlapPointAll(new Vector2(1.5f, 0)).Select(c => c.name));
+    }
+}

@@ -1,0 +1,140 @@
+using Engine.Tests.UI;
+using Xunit;
+
+namespace Engine.Tests.Rendering;
+
+[Collection("engine")]
+public class SceneRendererTests
+{
+    public SceneRendererTests() => Ui.NewHost();
+
+    /// <summary>A camera over the 6 x 8 board: one cell is 80 pixels on a 1280 x 720 screen.</summary>
+    private static Camera BoardCamera()
+    {
+        var o = new SceneObject("Main Camera") { tag = "MainCamera" };
+        o.transform.position = new Vector3(10.5f, 11.5f, -10);
+        var cam = o.AddComponent<Camera>();
+        cam.orthographicSize = 4.5f;
+        return cam;
+    }
+
+    private static SpriteRenderer Sprite(string name, Vector3 at, int order = 0, int layer = 0)
+    {
+        var o = new SceneObject(name);
+        o.transform.position = at;
+        var r = o.AddComponent<SpriteRenderer>();
+        var texture = new Texture(name, 100, 100, null) { pixels = new byte[100 * 100 * 4] };
+        r.sprite = Engine.Sprite.FromTexture(texture);
+        r.sortingOrder = order;
+        r.sortingLayer = layer;
+        return r;
+    }
+
+    private static List<RecordingDrawSurface.Call> Render()
+    {
+        var s = new RecordingDrawSurface();
+        SceneRenderer.Render(s, s);
+        return s.calls;
+    }
+
+    [Fact]
+    public void World_objects_draw_by_layer_order_depth_then_creation_and_the_overlay_last()
+    {
+        BoardCamera();
+        Sprite("Front", new Vector3(10, 10, -1));
+        Sprite("Back", new Vector3(10, 10, 5));
+        Sprite("Second", new Vector3(10, 10, -1));
+        Sprite("Ordered", new Vector3(10, 10, 9), order: 2);
+        Sprite("Layered", new Vector3(10, 10, 9), order: -5, layer: 1);
+        var canvas = Ui.Canvas();
+        Ui.Rect("Hud", canvas.transform, new Vector2(10, 10)).With<Image>();
+        Assert.Equal(new[] { "Back", "Front", "Second", "Ordered", "Layered", "white" }, Render().Select(c => c.what));
+    }
+
+    [Theory]
+    [InlineData(8, 8, 0, true)]
+    [InlineData(13, 15, 0, true)]
+    [InlineData(10, 10, -100000, false)]
+    [InlineData(1000, 1000, 1000, false)]
+    public void Sprites_sit_on_their_cells_and_parked_ones_are_not_drawn(float x, float y, float z, bool drawn)
+    {
+        BoardCamera();
+        Sprite("S", new Vector3(x, y, z));
+        var calls = Render();
+        Assert.Equal(drawn ? 1 : 0, calls.Count);
+        if (!drawn) return;
+        // 80 pixels per unit; a 1-unit sprite centred on its cell.
+        Assert.Equal(new Rect(640 + (x - 10.5f) * 80 - 40, 360 + (y - 11.5f) * 80 - 40, 80, 80), calls[0].rect);
+    }
+
+    [Fact]
+    public void The_camera_converts_between_screen_and_world()
+    {
+        var cam = BoardCamera();
+        var w = cam.ScreenToWorldPoint(new Vector3(720, 440, 10));
+        Assert.Equal(new Vector3(11.5f, 12.5f, 0), w);
+        Assert.Equal(new Vector3(720, 440, 10), cam.WorldToScreenPoint(w));
+    }
+
+    [Fact]
+    public void A_world_text_is_centred_on_its_object_at_its_world_height()
+    {
+        BoardCamera();
+        var o = new SceneObject("Damage");
+        o.transform.position = new Vector3(10.5f, 11.5f, 0);
+        var t = o.AddComponent<WorldText>();
+        t.text = "-25";
+        t.characterSize = 0.5f;
+        var call = Assert.Single(Render());
+        Assert.Equal((RecordingDrawSurface.Kind.Text, "-25", 40), (call.kind, call.what, call.size));
+        Assert.Equal(new Rect(640 - 30, 360 - 20, 60, 40), call.rect);
+    }
+
+    [Fact]
+    public void A_mask_clips_its_children_and_canvas_groups_fade_them()
+    {
+        var canvas = Ui.Canvas();
+        var view = Ui.Rect("View", canvas.transform, new Vector2(200, 100));
+        view.With<Mask>().showMaskGraphic = false;
+        view.With<Image>();
+        view.With<CanvasGroup>().alpha = 0.5f;
+        var label = Ui.Rect("Label", view, new Vector2(100, 20)).With<Text>();
+        label.text = "漢字 text";
+        label.color = new Color(1, 0, 0, 0.8f);
+        var calls = Render();
+        Assert.Equal(new[] { RecordingDrawSurface.Kind.PushClip, RecordingDrawSurface.Kind.Text, RecordingDrawSurface.Kind.PopClip }, calls.Select(c => c.kind));
+        Assert.Equal(new Rect(540, 310, 200, 100), calls[0].rect);
+        Assert.Equal(new Color(1, 0, 0, 0.4f), calls[1].color);
+    }
+
+    [Theory]
+    // fill amount, origin -> drawn rect of a 100 x 100 image centred on the screen
+    [InlineData(0.25f, 0, 590, 100 * 0.25f)]
+    [InlineData(0.25f, 1, 690 - 25, 25)]
+    public void A_horizontal_fill_shows_part_of_the_image(float amount, int origin, float x, float width)
+    {
+        var canvas = Ui.Canvas();
+        var image = Ui.Rect("Bar", canvas.transform, new Vector2(100, 100)).With<Image>();
+        image.type = Image.Type.Filled;
+        image.fillAmount = amount;
+        image.fillOrigin = origin;
+        var call = Assert.Single(Render());
+        Assert.Equal(new Rect(x, 310, width, 100), call.rect);
+    }
+
+    [Theory]
+    [InlineData(0.125f, 3)] // hub, top middle, top right corner
+    [InlineData(0.5f, 5)]   // hub, top, two right corners, bottom middle
+    [InlineData(0.9f, 7)]
+    public void A_radial_fill_draws_a_fan_along_the_edge(float amount, int points)
+    {
+        var canvas = Ui.Canvas();
+        var image = Ui.Rect("Clock", canvas.transform, new Vector2(100, 100)).With<Image>();
+        image.type = Image.Type.Filled;
+        image.fillMethod = Image.FillMethod.Radial360;
+        image.fillOrigin = 2;
+        image.fillAmount = amount;
+        var call = Assert.Single(Render());
+        Assert.Equal((RecordingDrawSurface.Kind.Fan, points), (call.kind, call.size));
+    }
+}

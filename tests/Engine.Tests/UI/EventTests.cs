@@ -1,0 +1,290 @@
+using Xunit;
+
+namespace Engine.Tests.UI;
+
+/// <summary>Writes every pointer event it gets into a shared journal as "object:event".</summary>
+internal sealed class Recorder : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler,
+    IEndDragHandler, IPointerEnterHandler, IPointerExitHandler, IScrollHandler
+{
+    public static readonly List<string> journal = new();
+    private void Note(string what) => journal.Add(name + ":" + what);
+    public void OnPointerDown(PointerEventData e) => Note("down");
+    public void OnPointerUp(PointerEventData e) => Note("up");
+    public void OnPointerClick(PointerEventData e) => Note("click");
+    public void OnBeginDrag(PointerEventData e) => Note("begin");
+    public void OnDrag(PointerEventData e) => Note("drag");
+    public void OnEndDrag(PointerEventData e) => Note("end");
+    public void OnPointerEnter(PointerEventData e) => Note("enter");
+    public void OnPointerExit(PointerEventData e) => Note("exit");
+    public void OnScroll(PointerEventData e) => Note("scroll");
+}
+
+internal sealed class ClickOnly : Behaviour, IPointerClickHandler
+{
+    public void OnPointerClick(PointerEventData e) => Recorder.journal.Add(name + ":click");
+}
+
+[Collection("engine")]
+public class EventTests
+{
+    private readonly Host _host;
+    private readonly Canvas _canvas;
+
+    public EventTests()
+    {
+        _host = Ui.NewHost();
+        Recorder.journal.Clear();
+        Ui.EventSystem();
+        _canvas = Ui.Canvas();
+    }
+
+    private RectTransform Box(string name, Transform parent, Vector2 at, bool recorder = true)
+    {
+        var rt = Ui.Rect(name, parent, new Vector2(100, 100), at);
+        rt.With<Image>();
+        if (recorder) rt.With<Recorder>();
+        return rt;
+    }
+
+    // Screen point of a canvas position (the overlay canvas's centre is the screen's centre).
+    private static Vector2 At(float x, float y) => new(640 + x, 360 + y);
+
+    private void Click(Vector2 p)
+    {
+        _host.PointerDown(p);
+        _host.Step(1f / 60);
+        _host.PointerUp(p);
+        _host.Step(1f / 60);
+    }
+
+    private List<string> Events(params string[] kinds) => Recorder.journal.Where(e => kinds.Any(k => e.EndsWith(":" + k))).ToList();
+
+    [Fact]
+    public void The_topmost_hit_takes_the_press_and_the_click()
+    {
+        Box("Below", _canvas.transform, Vector2.zero);
+        Box("Above", _canvas.transform, new Vector2(50, 0));
+        Click(At(30, 0));
+        Click(At(-30, 0));
+        Assert.Equal(new[] { "Above:down", "Above:up", "Above:click", "Below:down", "Below:up", "Below:click" }, Events("down", "up", "click"));
+    }
+
+    [Fact]
+    public void A_higher_overlay_canvas_wins_and_graphics_without_raycast_target_let_hits_through()
+    {
+        var top = Ui.Canvas("Top", order: 5);
+        Box("Low", _canvas.transform, Vector2.zero);
+        Box("High", top.transform, Vector2.zero);
+        var glass = Box("Glass", top.transform, Vector2.zero, recorder: false);
+        glass.GetComponent<Image>()!.raycastTarget = false;
+        Click(At(0, 0));
+        Assert.Equal(new[] { "High:click" }, Events("click"));
+    }
+
+    [Fact]
+    public void Events_bubble_to_the_nearest_ancestor_with_a_handler()
+    {
+        var parent = Box("Parent", _canvas.transform, Vector2.zero);
+        var child = Box("Child", parent, Vector2.zero, recorder: false);
+        child.With<ClickOnly>();
+        Click(At(0, 0));
+        // The child handles clicks but not presses: the press goes to the parent, whose up follows;
+        // the click needs the pressed object to be the click handler, so nobody clicks.
+        Assert.Equal(new[] { "Parent:down", "Parent:up" }, Events("down", "up", "click"));
+
+        Recorder.journal.Clear();
+        EngineObject.DestroyImmediate(child.GetComponent<ClickOnly>());
+        Click(At(0, 0));
+        Assert.Equal(new[] { "Parent:down", "Parent:up", "Parent:click" }, Events("down", "up", "click"));
+    }
+
+    [Fact]
+    public void The_pressed_object_captures_up_and_drag_and_a_release_elsewhere_does_not_click()
+    {
+        Box("A", _canvas.transform, Vector2.zero);
+        Box("B", _canvas.transform, new Vector2(300, 0));
+        _host.PointerDown(At(0, 0));
+        _host.Step(1f / 60);
+        _host.MovePointer(At(300, 0));
+        _host.Step(1f / 60);
+        _host.PointerUp(At(300, 0));
+        _host.Step(1f / 60);
+        Assert.Equal(new[] { "A:enter", "A:down", "A:exit", "B:enter", "A:begin", "A:drag", "A:up", "A:end" }, Recorder.journal);
+    }
+
+    [Theory]
+    [InlineData(9, false)]
+    [InlineData(10, true)]
+    [InlineData(25, true)]
+    public void A_drag_begins_once_the_pointer_moved_the_threshold(float distance, bool drags)
+    {
+        Box("A", _canvas.transform, Vector2.zero);
+        EventSystem.current!.pixelDragThreshold = 10;
+        _host.PointerDown(At(0, 0));
+        _host.Step(1f / 60);
+        _host.MovePointer(At(distance, 0));
+        _host.Step(1f / 60);
+        _host.PointerUp(At(distance, 0));
+        _host.Step(1f / 60);
+        Assert.Equal(drags ? new[] { "A:begin", "A:drag", "A:end" } : Array.Empty<string>(), Events("begin", "drag", "end"));
+        Assert.Equal(new[] { "A:click" }, Events("click"));
+    }
+
+    [Fact]
+    public void A_drag_taken_by_an_ancestor_cancels_the_press()
+    {
+        var list = Ui.Rect("List", _canvas.transform, new Vector2(400, 400));
+        list.With<DragOnly>();
+        var row = Box("Row", list, Vector2.zero, recorder: false);
+        var button = row.With<Button>();
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        _host.PointerDown(At(0, 0));
+        _host.Step(1f / 60);
+        _host.MovePointer(At(0, 40));
+        _host.Step(1f / 60);
+        _host.PointerUp(At(0, 40));
+        _host.Step(1f / 60);
+        Assert.Equal(0, clicks);
+        Assert.Equal(new[] { "List:begin", "List:drag", "List:end" }, Recorder.journal);
+
+        Click(At(0, 0));
+        Assert.Equal(1, clicks);
+    }
+
+    private sealed class DragOnly : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public void OnBeginDrag(PointerEventData e) => Recorder.journal.Add(name + ":begin");
+        public void OnDrag(PointerEventData e) => Recorder.journal.Add(name + ":drag");
+        public void OnEndDrag(PointerEventData e) => Recorder.journal.Add(name + ":end");
+    }
+
+    private SceneObject WorldCell(string name, Vector3 at)
+    {
+        var o = new SceneObject(name);
+        o.transform.position = at;
+        o.AddComponent<BoxCollider2D>();
+        o.AddComponent<Recorder>();
+        return o;
+    }
+
+    private Physics2DRaycaster MainCamera()
+    {
+        var cam = new SceneObject("Main Camera") { tag = "MainCamera" };
+        cam.transform.position = new Vector3(10.5f, 11.5f, -10);
+        cam.AddComponent<Camera>().orthographicSize = 4.5f;
+        return cam.AddComponent<Physics2DRaycaster>();
+    }
+
+    [Fact]
+    public void Switching_off_the_camera_raycaster_blocks_the_board_but_not_the_hud()
+    {
+        var raycaster = MainCamera();
+        WorldCell("Cell", new Vector3(10.5f, 11.5f, 0));
+        Box("Hud", _canvas.transform, new Vector2(400, 0));
+        Click(At(0, 0));
+        Click(At(400, 0));
+        raycaster.enabled = false;
+        Click(At(0, 0));
+        Click(At(400, 0));
+        Assert.Equal(new[] { "Cell:click", "Hud:click", "Hud:click" }, Events("click"));
+    }
+
+    [Fact]
+    public void The_overlay_covers_the_board_and_parked_objects_are_never_hit()
+    {
+        MainCamera();
+        WorldCell("Cell", new Vector3(10.5f, 11.5f, 0));
+        WorldCell("Parked", new Vector3(10.5f, 11.5f, -100000));
+        Click(At(0, 0));
+        Box("Dialog", _canvas.transform, Vector2.zero);
+        Click(At(0, 0));
+        Assert.Equal(new[] { "Cell:click", "Dialog:click" }, Events("click"));
+        Assert.Equal(new[] { "Cell:enter", "Cell:exit", "Dialog:enter" }, Events("enter", "exit"));
+    }
+
+    [Fact]
+    public void The_pointer_record_keeps_the_last_press_and_synthetic_events_reach_handlers()
+    {
+        var a = Box("A", _canvas.transform, Vector2.zero);
+        Click(At(10, 10));
+        var p = EventSystem.current!.pointer;
+        Assert.Equal(a.sceneObject, p.lastPress);
+        Assert.Null(p.pointerPress);
+        Assert.Equal(At(10, 10), p.position);
+
+        Recorder.journal.Clear();
+        var child = Ui.Rect("Child", a, Vector2.one);
+        Assert.Equal(a.sceneObject, ExecuteEvents.ExecuteHierarchy(child.sceneObject, new PointerEventData(EventSystem.current), ExecuteEvents.pointerClickHandler));
+        Assert.False(ExecuteEvents.Execute(child.sceneObject, new PointerEventData(null), ExecuteEvents.pointerClickHandler));
+        Assert.Equal(new[] { "A:click" }, Recorder.journal);
+    }
+
+    [Fact]
+    public void Scroll_bubbles_and_a_disabled_button_ignores_clicks()
+    {
+        var parent = Box("Parent", _canvas.transform, Vector2.zero);
+        var child = Box("Child", parent, Vector2.zero, recorder: false);
+        var button = child.With<Button>();
+        var clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        _host.MovePointer(At(0, 0));
+        _host.Scroll(new Vector2(0, -1));
+        _host.Step(1f / 60);
+        button.interactable = false;
+        Click(At(0, 0));
+        button.interactable = true;
+        Click(At(0, 0));
+        Assert.Equal(new[] { "Parent:scroll" }, Events("scroll"));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_button_tints_its_graphic_by_state()
+    {
+        var rt = Box("B", _canvas.transform, Vector2.zero, recorder: false);
+        var button = rt.With<Button>();
+        var image = rt.GetComponent<Image>()!;
+        _host.MovePointer(At(0, 0));
+        _host.Step(1f / 60);
+        Assert.Equal(button.colors.highlightedColor, image.tint);
+        _host.PointerDown(At(0, 0));
+        _host.Step(1f / 60);
+        Assert.Equal(button.colors.pressedColor, image.tint);
+        var group = rt.With<CanvasGroup>();
+        group.interactable = false;
+        _host.Step(1f / 60);
+        Assert.Equal(button.colors.disabledColor, image.tint);
+        Assert.Equal(Color.white, image.color);
+    }
+
+    [Fact]
+    public void A_toggle_flips_on_click_and_shows_its_check_mark()
+    {
+        var rt = Box("T", _canvas.transform, Vector2.zero, recorder: false);
+        var toggle = rt.With<Toggle>();
+        var mark = Ui.Rect("Mark", rt, new Vector2(20, 20)).With<Image>();
+        mark.raycastTarget = false;
+        toggle.graphic = mark;
+        var seen = new List<bool>();
+        toggle.onValueChanged.AddListener(seen.Add);
+        Click(At(0, 0));
+        Assert.False(toggle.isOn);
+        Assert.False(mark.enabled);
+        toggle.SetIsOnWithoutNotify(true);
+        Assert.True(mark.enabled);
+        Assert.Equal(new[] { false }, seen);
+    }
+
+    [Fact]
+    public void Inactive_objects_and_canvas_groups_that_do_not_block_take_no_hits()
+    {
+        var a = Box("A", _canvas.transform, Vector2.zero);
+        var b = Box("B", _canvas.transform, Vector2.zero);
+        b.With<CanvasGroup>().blocksRaycasts = false;
+        Click(At(0, 0));
+        a.sceneObject.SetActive(false);
+        Click(At(0, 0));
+        Assert.Equal(new[] { "A:click" }, Events("click"));
+    }
+}
