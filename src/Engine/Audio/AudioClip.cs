@@ -46,6 +46,20 @@ public sealed class AudioClip : IAsset
         }
     }
 
+    /// <summary>Reads a clip from the bytes of a bundle entry, telling WAV from OGG Vorbis by the file's signature.</summary>
+    public static AudioClip FromBytes(byte[] bytes, string name)
+    {
+        var source = "bundle:" + name;
+        try
+        {
+            return bytes.AsSpan().StartsWith("OggS"u8) ? FromOgg(bytes, source, name) : FromWav(bytes, source, name);
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
+        {
+            throw new InvalidDataException($"{source}: the sound file is cut short", e);
+        }
+    }
+
     private static AudioClip FromWav(byte[] b, string file, string name)
     {
         if (b.Length < 12 || Encoding.ASCII.GetString(b, 0, 4) != "RIFF" || Encoding.ASCII.GetString(b, 8, 4) != "WAVE")

@@ -29,14 +29,26 @@ internal sealed class ContentReader
     private readonly List<(XElement element, object target)> _values = new();
     private readonly List<(XElement element, SceneObject instance)> _instances = new();
 
-    private ContentReader(string file) => _file = file;
+    // The file's content when it comes from a bundle entry rather than from disk.
+    private readonly byte[]? _bytes;
+
+    private ContentReader(string file, byte[]? bytes = null)
+    {
+        _file = file;
+        _bytes = bytes;
+    }
 
     // ---- entry points ----------------------------------------------------------------------
 
-    public static SceneObject ReadTemplate(string file, string name)
+    public static SceneObject ReadTemplate(string file, string name) => ReadTemplate(file, name, null);
+
+    /// <summary>A template from the bytes of a bundle entry.</summary>
+    public static SceneObject ReadTemplate(byte[] bytes, string name) => ReadTemplate("bundle:" + name + TemplateExtension, name, bytes);
+
+    private static SceneObject ReadTemplate(string file, string name, byte[]? bytes)
     {
-        var full = Path.GetFullPath(file);
-        var reader = new ContentReader(file);
+        var full = bytes == null ? Path.GetFullPath(file) : file;
+        var reader = new ContentReader(file, bytes);
         var root = Expect(reader.Parse(), "Template", file);
         _reading[full] = null;
         try
@@ -50,9 +62,14 @@ internal sealed class ContentReader
         finally { _reading.Remove(full); }
     }
 
-    public static SettingsAsset ReadSettings(string file, string name)
+    public static SettingsAsset ReadSettings(string file, string name) => ReadSettings(file, name, null);
+
+    /// <summary>A settings asset from the bytes of a bundle entry.</summary>
+    public static SettingsAsset ReadSettings(byte[] bytes, string name) => ReadSettings("bundle:" + name + SettingsExtension, name, bytes);
+
+    private static SettingsAsset ReadSettings(string file, string name, byte[]? bytes)
     {
-        var reader = new ContentReader(file);
+        var reader = new ContentReader(file, bytes);
         var root = Expect(reader.Parse(), "Settings", file);
         reader.Allow(root, "type");
         var typeName = reader.Required(root, "type");
@@ -93,7 +110,7 @@ internal sealed class ContentReader
 
     private XElement Parse()
     {
-        try { return XDocument.Load(_file, LoadOptions.SetLineInfo).Root!; }
+        try { return (_bytes != null ? XDocument.Load(new MemoryStream(_bytes, writable: false), LoadOptions.SetLineInfo) : XDocument.Load(_file, LoadOptions.SetLineInfo)).Root!; }
         catch (XmlException e) { throw new ContentException(_file, e.LineNumber, "", "not well-formed XML: " + e.Message, e); }
         catch (IOException e) { throw new ContentException(_file, 0, "", "cannot read the file: " + e.Message, e); }
     }

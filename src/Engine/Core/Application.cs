@@ -20,6 +20,9 @@ public static class Application
     /// <summary>The root folder of the game's content.</summary>
     public static string assetsPath { get; set; } = FindAssets();
 
+    /// <summary>Files shipped beside the game as they are (the bundle folder "AssetBundles"), not loaded by name.</summary>
+    public static string streamingAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+
     /// <summary>The running platform's name as the game reports it (e.g. "Linux", "Windows", "OSX").</summary>
     public static string platform { get; set; } =
         OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux";

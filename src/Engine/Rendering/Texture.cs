@@ -38,10 +38,15 @@ public sealed class Texture : IAsset
     /// <summary>Reads a PNG file; a file that is not a PNG is an error naming the file.</summary>
     public static Texture LoadPng(string file, string name)
     {
-        var bytes = File.ReadAllBytes(file);
+        return FromPng(File.ReadAllBytes(file), name, file);
+    }
+
+    /// <summary>A texture from PNG bytes; bytes that are not a PNG are an error naming the source.</summary>
+    public static Texture FromPng(byte[] bytes, string name, string source)
+    {
         if (!TryReadPngSize(bytes, out var w, out var h))
-            throw new InvalidDataException($"{file}: not a PNG image");
-        return new Texture(name, w, h, bytes, file);
+            throw new InvalidDataException($"{source}: not a PNG image");
+        return new Texture(name, w, h, bytes, source);
     }
 
     public static bool TryReadPngSize(ReadOnlySpan<byte> b, out int width, out int height)

@@ -14,5 +14,14 @@ public readonly record struct Hash128(ulong high, ulong low)
         return new Hash128(Convert.ToUInt64(text[..16], 16), Convert.ToUInt64(text[16..], 16));
     }
 
+    /// <summary>The content hash of some bytes: the first 128 bits of their SHA-256 digest.</summary>
+    public static Hash128 Compute(ReadOnlySpan<byte> bytes)
+    {
+        Span<byte> digest = stackalloc byte[32];
+        System.Security.Cryptography.SHA256.HashData(bytes, digest);
+        return new Hash128(System.Buffers.Binary.BinaryPrimitives.ReadUInt64BigEndian(digest),
+            System.Buffers.Binary.BinaryPrimitives.ReadUInt64BigEndian(digest[8..]));
+    }
+
     public override string ToString() => high.ToString("x16") + low.ToString("x16");
 }

@@ -5,11 +5,12 @@ namespace Engine;
 /// ("Stage/Move_Place", "UI/Panel_Info"). Each asset type registers how it is read from a file and
 /// which file endings it accepts; a loader also serves the types derived from its own (settings
 /// assets), and a component type is served by the template that carries it. Where endings overlap
-/// ("X.prefab.xml" against ".xml") the longest ending owns the file. Paths never leave the content folder.
+/// ("X.prefab.xml" against ".xml") the longest ending owns the file. A loader may also say how it is read from bytes (a bundle
+/// entry). Paths never leave the content folder.
 /// </summary>
 public static class Resources
 {
-    private sealed record Loader(string[] Extensions, Func<string, string, object> Read);
+    private sealed record Loader(string[] Extensions, Func<string, string, object> Read, Func<byte[], string, object>? ReadBytes);
 
     private static readonly Dictionary<Type, Loader> _loaders = new();
     private static readonly Dictionary<(Type, string), object> _cache = new();
@@ -17,19 +18,53 @@ public static class Resources
     static Resources()
     {
         Register<TextAsset>(new[] { ".txt", ".xml", ".csv", ".json", ".bytes" },
-            (file, name) => new TextAsset(name, File.ReadAllBytes(file)) { source = file });
-        Register<Texture>(new[] { ".png" }, (file, name) => Texture.LoadPng(file, name));
-        Register<Sprite>(new[] { ".png" }, (file, name) => Sprite.FromTexture((Texture)Load(RelativeOf(file), typeof(Texture))!));
-        Register<AudioClip>(new[] { ".wav", ".ogg" }, (file, name) => AudioClip.Load(file, name));
-        Register<SceneObject>(new[] { ContentReader.TemplateExtension }, ContentReader.ReadTemplate);
-        Register<SettingsAsset>(new[] { ContentReader.SettingsExtension }, ContentReader.ReadSettings);
+            (file, name) => new TextAsset(name, File.ReadAllBytes(file)) { source = file },
+            (bytes, name) => new TextAsset(name, bytes) { source = "bundle:" + name });
+        Register<Texture>(new[] { ".png" }, (file, name) => Texture.LoadPng(file, name), (bytes, name) => Texture.FromPng(bytes, name, "bundle:" + name));
+        Register<Sprite>(new[] { ".png" }, (file, name) => Sprite.FromTexture((Texture)Load(RelativeOf(file), typeof(Texture))!),
+            (bytes, name) => Sprite.FromTexture(Texture.FromPng(bytes, name, "bundle:" + name)));
+        Register<AssetBundleManifest>(new[] { AssetBundleManifest.Extension },
+            (file, name) => AssetBundleManifest.Parse(File.ReadAllBytes(file), name), AssetBundleManifest.Parse);
+        Register<AudioClip>(new[] { ".wav", ".ogg" }, (file, name) => AudioClip.Load(file, name), AudioClip.FromBytes);
+        Register<SceneObject>(new[] { ContentReader.TemplateExtension }, ContentReader.ReadTemplate, ContentReader.ReadTemplate);
+        Register<SettingsAsset>(new[] { ContentReader.SettingsExtension }, ContentReader.ReadSettings, ContentReader.ReadSettings);
     }
 
-    /// <summary>Declares how assets of type T are read; later registrations for T replace earlier ones.</summary>
-    public static void Register<T>(string[] extensions, Func<string, string, T> read) where T : class
+    /// <summary>
+    /// Declares how assets of type T are read from a file and, when <paramref name="readBytes"/> is
+    /// given, from the bytes of a bundle entry; later registrations for T replace earlier ones.
+    /// </summary>
+    public static void Register<T>(string[] extensions, Func<string, string, T> read, Func<byte[], string, T>? readBytes = null) where T : class
     {
-        _loaders[typeof(T)] = new Loader(extensions, (f, n) => read(f, n));
+        _loaders[typeof(T)] = new Loader(extensions, (f, n) => read(f, n), readBytes == null ? null : (b, n) => readBytes(b, n));
         foreach (var key in _cache.Keys.Where(k => k.Item1 == typeof(T)).ToList()) _cache.Remove(key);
+    }
+
+    /// <summary>
+    /// Reads the bytes of a named entry (a file name with its ending) as <paramref name="type"/>, by
+    /// the loader that reads that ending from bytes; null when no such loader exists. Only data
+    /// readers are ever used: nothing read this way is run as code.
+    /// </summary>
+    public static object? Read(string entryName, byte[] bytes, Type type)
+    {
+        var fileName = Path.GetFileName(entryName);
+        var ext = LongestExtension(fileName);
+        if (ext == null || fileName.Length == ext.Length) return null;
+        foreach (var (t, loader) in _loaders)
+        {
+            if (loader.ReadBytes == null || !Serves(t, type) || !loader.Extensions.Contains(ext, StringComparer.OrdinalIgnoreCase)) continue;
+            var asset = loader.ReadBytes(bytes, fileName[..^ext.Length]);
+            return type.IsInstanceOfType(asset) ? asset : null;
+        }
+        return null;
+    }
+
+    /// <summary>The asset name of a file: its file name without the longest registered ending that it has (else its last extension).</summary>
+    public static string AssetNameOf(string path)
+    {
+        var fileName = Path.GetFileName(path.Replace('\\', '/'));
+        var ext = LongestExtension(fileName);
+        return ext != null && fileName.Length > ext.Length ? fileName[..^ext.Length] : Path.GetFileNameWithoutExtension(fileName);
     }
 
     /// <summary>Types that have a registered loader.</summary>

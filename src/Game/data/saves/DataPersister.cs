@@ -1,3 +1,4 @@
+using Engine;
 using System.IO.Compression;
 
 namespace Muro;
@@ -73,7 +74,7 @@ public sealed class DataPersister<T>
         if (archive.Entries.Count == 0) throw new InvalidDataException("存檔壓縮檔沒有內容");
         using var entry = archive.Entries[0].Open();
         using var result = new MemoryStream();
-        DataPersisterManager.CopyLimited(entry, result, MaxEntryBytes, archive.Entries[0].FullName);
+        SafeZip.CopyLimited(entry, result, MaxEntryBytes, archive.Entries[0].FullName);
         return result.ToArray();
     }
 }

@@ -140,23 +140,8 @@ public static class DataPersisterManager
         {
             using var source = entry.Open();
             using var target = File.Create(Path.Combine(path, entry.FullName));
-            total += CopyLimited(source, target, Math.Min(MaxPackFileBytes, MaxPackBytes - total), entry.FullName);
+            total += SafeZip.CopyLimited(source, target, Math.Min(MaxPackFileBytes, MaxPackBytes - total), entry.FullName);
         }
-    }
-
-    /// <summary>Copies at most <paramref name="limit"/> bytes; more is an error (the declared sizes of an archive can lie).</summary>
-    internal static long CopyLimited(Stream source, Stream target, long limit, string name)
-    {
-        var buffer = new byte[81920];
-        long copied = 0;
-        int read;
-        while ((read = source.Read(buffer)) > 0)
-        {
-            copied += read;
-            if (copied > limit) throw new InvalidDataException($"壓縮檔項目超過大小上限：{name}");
-            target.Write(buffer, 0, read);
-        }
-        return copied;
     }
 
     private static bool IsPlainSaveName(string name) =>
