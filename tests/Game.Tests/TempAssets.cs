@@ -42,7 +42,6 @@ public sealed class TempAssets : IDisposable
         Engine.Application.assetsPath = _previousAssets;
         Engine.Application.systemLanguage = _previousLanguage;
         ResetCaches();
-        Language.currentScene = () => "";
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 
@@ -52,6 +51,7 @@ public sealed class TempAssets : IDisposable
         ResourceLoader.Reset();
         Language.Reset();
         ItemLanguage.Reset();
+        SceneData.Reset();
     }
 
     private void Collect(string text, string stack, LogType type)

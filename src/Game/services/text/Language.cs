@@ -26,9 +26,6 @@ public static class Language
 
     private static Dictionary<char, string>? _symbolTexts;
 
-    /// <summary>The current scene's name, for scene sections; the scene switcher provides it.</summary>
-    internal static Func<string> currentScene { get; set; } = () => "";
-
     /// <summary>Raised after every set of <see cref="current"/>, also when the value did not change.</summary>
     public static event Action onChanged = () => Log.Info($"變更語系：{current}");
 
@@ -69,7 +66,7 @@ public static class Language
         if (string.IsNullOrEmpty(id)) throw new ArgumentNullException(nameof(id), "索引名稱不能是空值！");
         if (string.IsNullOrEmpty(file)) file = _DEFAULT_FILE;
         if (!_index.TryGetValue(file, out var table)) _index[file] = table = LoadTable(file);
-        var section = scene ? currentScene() : "";
+        var section = scene ? SceneSwitcher.current : "";
         return table.TryGetValue(current.ToString(), out var sections)
             && sections.TryGetValue(section, out var texts)
             && texts.TryGetValue(id, out var text) ? text : id;
@@ -89,6 +86,19 @@ public static class Language
             else result.Append(c);
         }
         return result.ToString();
+    }
+
+    /// <summary>
+    /// Shows <paramref name="value"/> on the text widget of <paramref name="field"/>'s object, in the
+    /// face of the current language's script so that each language gets its own glyph forms.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The object has no text widget.</exception>
+    public static void Show(Component field, string value)
+    {
+        var text = field.GetComponent<Text>()
+            ?? throw new InvalidOperationException($"{field.name} 上沒有文字元件，無法顯示文字。");
+        text.font = FontScripts.ForLanguage(current.ToString());
+        text.text = value;
     }
 
     /// <summary>Forgets every parsed table and symbol text (content folder changed, tests).</summary>

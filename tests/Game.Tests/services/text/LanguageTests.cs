@@ -36,6 +36,14 @@ public sealed class LanguageTests : IDisposable
 
     public void Dispose() => _assets.Dispose();
 
+    private static void EnterScene(string name)
+    {
+        Log.sink = null;
+        new Host();
+        Scenes.Register(name, _ => { });
+        Scenes.LoadSceneNow(name);
+    }
+
     [Theory]
     [InlineData("A", "g")]                         // plain text beats the earlier record, first plain wins
     [InlineData("R", "from record")]
@@ -59,7 +67,7 @@ public sealed class LanguageTests : IDisposable
     [InlineData("Camp_000", "A", false, "g")]
     public void Scene_sections_answer_only_in_their_scene(string scene, string id, bool inScene, string expected)
     {
-        Language.currentScene = () => scene;
+        EnterScene(scene);
         Assert.Equal(expected, Language.GetText(id, "Info_data", inScene));
     }
 
@@ -88,7 +96,7 @@ public sealed class LanguageTests : IDisposable
         Assert.Equal("逗號,引號\"", Language.GetStartText("Quoted"));
         Assert.Equal("Note", Language.GetStartText("Note"));
 
-        Language.currentScene = () => "Camp_000";
+        EnterScene("Camp_000");
         Assert.Equal("Hello", Language.GetText("Hello", "Start_Text", scene: true));
         Language.current = LanguageType.EN;
         Assert.Equal("Hi", Language.GetStartText("Hello"));

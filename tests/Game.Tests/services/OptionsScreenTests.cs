@@ -1,0 +1,103 @@
+using Engine;
+using Muro;
+using Xunit;
+
+namespace Game.Tests.Services;
+
+/// <summary>The shipped options screen and loading icon, driven headless.</summary>
+[Collection("engine")]
+public sealed class OptionsScreenTests : IDisposable
+{
+    private readonly Host _host;
+
+    public OptionsScreenTests()
+    {
+        Log.sink = null;
+        Engine.Application.systemLanguage = "en";
+        Preferences.UseMemory();
+        Engine.Resources.UnloadAll();
+        ResourceLoader.Reset();
+        Language.Reset();
+        SceneData.Reset();
+        Sound.Reset();
+        _host = new Host();
+        Scenes.LoadSceneNow("Options");
+        _host.Step(0.1f);
+    }
+
+    // Views unsubscribe from the static change events when destroyed; a new host alone would not destroy them.
+    public void Dispose()
+    {
+        foreach (var root in EngineObject.FindObjectsOfType<Transform>(true).Select(t => t.root.sceneObject).Distinct().ToList())
+            if (root) EngineObject.DestroyImmediate(root);
+        Language.Reset();
+    }
+
+    private static Engine.Text[] Labels() =>
+        EngineObject.FindObjectsOfType<LanguageLabelField>().Select(f => f.GetComponent<Engine.Text>()!).ToArray();
+
+    private static void Click(string path) =>
+        SceneObject.Find("Panel_Options")!.transform.Find(path)!.GetComponent<Button>()!
+            .OnPointerClick(new PointerEventData(null) { button = PointerEventData.InputButton.Left });
+
+    [Fact]
+    public void A_language_button_switches_every_label_at_once_in_that_languages_face()
+    {
+        Assert.Contains(Labels(), t => t.text == "Sound Effects");
+        Click("Body/LanguageJP");
+        var labels = Labels();
+        Assert.Equal(14, labels.Length);
+        Assert.All(labels, t => Assert.Equal(FontScript.Japanese, t.font));
+        Assert.Contains(labels, t => t.text == "効果音");
+        Assert.DoesNotContain(labels, t => t.text == "Sound Effects");
+        Assert.Equal(LanguageType.JP, Language.current);
+    }
+
+    [Fact]
+    public void Volume_buttons_set_the_stored_volumes()
+    {
+        Click("Body/MusicOff");
+        Click("Body/EffectsHalf");
+        Assert.Equal((0f, 0.5f), (Sound.bgmVolume, Sound.sfxVolume));
+    }
+
+    [Fact]
+    public void A_scene_change_runs_behind_the_loading_icon_in_the_current_language()
+    {
+        Language.current = LanguageType.TW;
+        Scenes.Register("Next", _ => { });
+        var task = SceneSwitcher.Goto("Next");
+        _host.Step(0.1f);
+        var icon = SceneObject.Find("Camera_Loading(Clone)")!;
+        Assert.Equal("載入中…", icon.GetComponentInChildren<Engine.Text>()!.text);
+
+        Assert.True(_host.RunUntil(() => task.finish, 20));
+        Assert.True(icon);
+        Assert.Null(SceneObject.Find("Panel_Options"));
+        Assert.True(_host.RunUntil(() => !SceneSwitcher.going, 5));
+        _host.Step(0.1f);
+        Assert.False(icon);
+        Assert.Equal("Next", SceneSwitcher.current);
+    }
+
+    [Fact]
+    public void The_catalogues_hold_chapter_one_in_order_and_the_challenge_missions()
+    {
+        var names = new List<string>();
+        for (var s = SceneData.Find(SceneSwitcher.MAIN_SCENE, SceneData.MAIN_SCENES, true); s != null; s = s.next) names.Add(s.name);
+        Assert.Equal(new[] { "GameStart02", "Dialogue_001", "Battle_001", "Camp_000", "Battle_002", "Dialogue_002" }, names);
+        Assert.Equal(SceneType.None, SceneData.Find("GameStart02", SceneData.MAIN_SCENES, true)!.type);
+
+        var camp = SceneData.Find(SceneSwitcher.CHALLENGE_SCENE, SceneData.CHALLENGE_SCENES, true)!;
+        Assert.Equal(SceneType.Camp, camp.type);
+        Assert.Equal(SceneType.Divergence, camp.next!.type);
+
+        foreach (var language in Enum.GetValues<LanguageType>())
+        {
+            Language.current = language;
+            foreach (var file in new[] { SceneData.MAIN_SCENES, SceneData.CHALLENGE_SCENES })
+                for (var s = SceneData.Find("Camp_000", file, true); s != null; s = s.next)
+                    Assert.NotEqual(s.name, s.GetTitle());
+        }
+    }
+}
