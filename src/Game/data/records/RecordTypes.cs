@@ -22,6 +22,8 @@ internal static class RecordTypes
         SaveTypes.Register<SetContent>();
         SaveTypes.Register<SetSaveData>();
         SaveTypes.Register<SetData>();
+        SaveTypes.Register<SaveDataCS.TeamData>();
+        SaveTypes.Register<SaveDataCS.TeamRoleData>();
         SaveTypes.Register<BuffPostion>();
         SaveTypes.Register<RoundStatus>();
         SaveTypes.Register<MapControl.MapRoleControl>();
@@ -38,5 +40,7 @@ internal static class RecordTypes
         SaveTypes.Register<Voucher>();
         SaveTypes.Register<VoucherPack>();
         SaveTypes.Register<VoucherData>();
+        SaveTypes.Register<PlayerMainData>();
+        SaveTypes.Register<PlayerMainData.fractionUse>();
     }
 }

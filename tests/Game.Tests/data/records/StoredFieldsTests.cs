@@ -102,6 +102,15 @@ public class StoredFieldsTests
         { typeof(GetBonus), "GetBonus", "ChapterName string, AllRoleList List<RoleBonus>" },
         { typeof(GetBonus.RoleBonus), "GetBonus+RoleBonus", "ID string, BonusList List<Bonus>, Money int" },
         { typeof(GetBonus.Bonus), "GetBonus+Bonus", "ItemID string, percent float" },
+        { typeof(PlayerMainData), "PlayerMainData",
+            "appliedVoucher VoucherData, balanceSetting string, Money int, Map List<string>, SceneID string, SceneClass int, " +
+            "AllItemList List<PlayersItem>, FinishBalance List<string>, RoleDataList List<MapRoleControl>, " +
+            "TempOutRoleDataList List<MapRoleControl>, SkillList List<RoleSkill>, TeamList List<TeamData>, " +
+            "SalvationCheck GameOverCount, Acount string, ServerTime DateTime, loginTime DateTime, Language string, BGM bool, " +
+            "SFX bool, TextPoint List<string>, CampName string, RolefractionUse List<fractionUse>, WeaponList List<PlayersItem>, " +
+            "ArmorList List<PlayersItem>, ShieldList List<PlayersItem>, ItemList List<PlayersItem>, BookList List<PlayersItem>, " +
+            "SpellBookList List<PlayersItem>, GrocerList List<PlayersItem>, EventList List<PlayersItem>, newList List<ItemData>" },
+        { typeof(PlayerMainData.fractionUse), "PlayerMainData+fractionUse", "name string, point int" },
         { typeof(Voucher), "Muro.Sorvenhallow.Voucher", "type VoucherType, note string" },
         { typeof(VoucherPack), "Muro.Sorvenhallow.VoucherPack", "id string, vouchers List<Voucher>" },
         { typeof(VoucherData), "Muro.Sorvenhallow.VoucherData", "packs List<VoucherPack>" },

@@ -101,6 +101,7 @@ public sealed class GameDebuggerTests : DeveloperFixture, IDisposable
         public void DrawRectOutline(Rect rect, Color color, float thickness) { }
         public void DrawLine(Vector2 from, Vector2 to, Color color, float thickness) { }
         public void DrawTexture(Texture texture, Rect source, Rect destination, Vector2 pivot, float rotationDegrees, Color tint, bool flipX = false, bool flipY = false) { }
+        public void DrawTriangleFan(Texture texture, Vector2[] points, Vector2[] uvs, Color tint) { }
         public void PushClip(Rect rect) { }
         public void PopClip() { }
         public void DrawTriangleFan(Texture texture, Vector2[] points, Vector2[] uvs, Color tint) { }

@@ -1,0 +1,18 @@
+using PropertyData;
+
+/// <summary>
+/// Where the game's rules ask for the item and party notices. Until the notice overlay exists
+/// the calls go nowhere; the overlay sets the two handlers.
+/// </summary>
+public static class MessageAlertHook
+{
+    /// <summary>Shows that the player got <c>item</c>.</summary>
+    public static Action<ItemData>? showItem;
+
+    /// <summary>Shows that the role with key <c>role</c> joined (<c>come</c> true) or left.</summary>
+    public static Action<string, bool>? showRole;
+
+    public static void ShowItem(ItemData item) => showItem?.Invoke(item);
+
+    public static void ShowRole(string role, bool come) => showRole?.Invoke(role, come);
+}
