@@ -65,8 +65,8 @@ public sealed class OptionsScreenTests : IDisposable
     public void A_scene_change_runs_behind_the_loading_icon_in_the_current_language()
     {
         Language.current = LanguageType.TW;
-        Scenes.Register("Next", _ => { });
-        var task = SceneSwitcher.Goto("Next");
+        Scenes.Register("Elsewhere", _ => new SceneObject("elsewhere"));
+        var task = SceneSwitcher.Goto("Elsewhere");
         _host.Step(0.1f);
         var icon = SceneObject.Find("Camera_Loading(Clone)")!;
         Assert.Equal("載入中…", icon.GetComponentInChildren<Engine.Text>()!.text);
@@ -77,7 +77,7 @@ public sealed class OptionsScreenTests : IDisposable
         Assert.True(_host.RunUntil(() => !SceneSwitcher.going, 5));
         _host.Step(0.1f);
         Assert.False(icon);
-        Assert.Equal("Next", SceneSwitcher.current);
+        Assert.Equal("Elsewhere", SceneSwitcher.current);
     }
 
     [Fact]

@@ -104,7 +104,6 @@ public sealed class GameDebuggerTests : DeveloperFixture, IDisposable
         public void DrawTriangleFan(Texture texture, Vector2[] points, Vector2[] uvs, Color tint) { }
         public void PushClip(Rect rect) { }
         public void PopClip() { }
-        public void DrawTriangleFan(Texture texture, Vector2[] points, Vector2[] uvs, Color tint) { }
         public float Advance(FontScript script, int size, int codepoint) => size / 2f;
         public Vector2 Measure(string text, in TextStyle style, float maxWidth = float.PositiveInfinity) => new(text.Length * style.size / 2f, style.size);
         public void Draw(string text, Vector2 position, in TextStyle style) => texts.Add(text);
