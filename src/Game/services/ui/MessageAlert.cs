@@ -70,6 +70,13 @@ public class MessageAlert : Behaviour
     /// <summary>Forgets the role map (content folder changed, tests).</summary>
     internal static void Reset() => _roleDatas = null;
 
+    // The game's rules ask for notices through the hook; they go to the scene's alert.
+    protected override void Awake()
+    {
+        MessageAlertHook.showItem = item => ComponentFinder<MessageAlert>.current!.ShowItem(item);
+        MessageAlertHook.showRole = (role, come) => ComponentFinder<MessageAlert>.current!.ShowRole(role, come);
+    }
+
     protected override void Start() => Clear();
 
     // Runs on the global runner, so it stops itself when the scene goes.
