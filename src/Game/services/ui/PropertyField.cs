@@ -57,15 +57,11 @@ public class PropertyField : Behaviour, IRoleView
         _ => throw new ArgumentOutOfRangeException(nameof(type), "未取得屬性：" + type),
     };
 
-    protected override void Awake()
-    {
-        Bind();
-        Language.onChanged += Refresh;
-    }
+    protected override void Awake() => Language.onChanged += Refresh;
 
     protected override void OnDestroy() => Language.onChanged -= Refresh;
 
-    // Views are also refreshed while inactive, before they ever woke.
+    // At the first refresh: views are also refreshed while inactive, before they ever woke.
     private void Bind()
     {
         if (_bound) return;

@@ -22,7 +22,7 @@ public abstract class UiServiceFixture : IDisposable
     }
 
     // Views unsubscribe from the static change events when destroyed; a new host alone would not destroy them.
-    public void Dispose()
+    public virtual void Dispose()
     {
         foreach (var root in EngineObject.FindObjectsOfType<Transform>(true).Select(t => t.root.sceneObject).Distinct().ToList())
             if (root) EngineObject.DestroyImmediate(root);
