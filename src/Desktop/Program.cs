@@ -5,8 +5,8 @@ namespace Desktop;
 
 /// <summary>
 /// The desktop entry: one window, the engine host stepped once per frame with the real frame
-/// time, starting in the first scene's file. "--frames N" stops after N frames, and
-/// "--screenshot PATH" saves the last frame as a PNG (smoke tests, CI).
+/// time, starting in the first scene's file. "--scene NAME" starts in another scene,
+/// "--frames N" stops after N frames, and "--screenshot PATH" saves the last frame as a PNG (smoke tests, CI).
 /// </summary>
 public static class Program
 {
@@ -14,9 +14,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (!TryParse(args, out var frames, out var screenshot))
+        if (!TryParse(args, out var scene, out var frames, out var screenshot))
         {
-            Console.Error.WriteLine("usage: Sorvenhallow [--frames N] [--screenshot PATH]");
+            Console.Error.WriteLine("usage: Sorvenhallow [--scene NAME] [--frames N] [--screenshot PATH]");
             return 2;
         }
         // Scene files name the game's component types: load its assembly before the first scene.
@@ -27,7 +27,7 @@ public static class Program
         WindowFrame.Attach(window);
         using var audio = new RaylibAudio();
         Audio.backend = audio;
-        Scenes.LoadSceneNow(FirstScene);
+        Scenes.LoadSceneNow(scene);
 
         var last = clock.now;
         for (var frame = 1; !window.closeRequested && !Application.quitRequested; frame++)
@@ -42,8 +42,9 @@ public static class Program
         return 0;
     }
 
-    private static bool TryParse(string[] args, out int? frames, out string? screenshot)
+    private static bool TryParse(string[] args, out string scene, out int? frames, out string? screenshot)
     {
+        scene = FirstScene;
         frames = null;
         screenshot = null;
         for (var i = 0; i < args.Length; i++)
@@ -52,6 +53,7 @@ public static class Program
             switch (args[i])
             {
                 case "--frames" when int.TryParse(args[i + 1], out var n) && n > 0: frames = n; break;
+                case "--scene": scene = args[i + 1]; break;
                 case "--screenshot": screenshot = args[i + 1]; break;
                 default: return false;
             }

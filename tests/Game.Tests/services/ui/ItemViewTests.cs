@@ -91,7 +91,7 @@ public sealed class ItemViewTests : UiServiceFixture
         Assert.True(ItemData.IsNullOrEmpty(slot.item));
         Assert.Equal(ItemType.Weapon, slot.item.GetItemType());
         Assert.False(slot.GetComponent<Image>()!.raycastTarget);
-        Assert.Equal(ItemData.EMPTY_ID, title.GetComponent<Engine.Text>()!.text);
+        Assert.Equal("(None)", title.GetComponent<Engine.Text>()!.text);
 
         var info = Panel("Info", 1, 1);
         slot.ShowInfo();
