@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>An object lacks a component that the code needs.</summary>
+/// <summary>Raised when a component needs another component that its object (or tree) lacks.</summary>
 public sealed class MissingComponentException : Exception
 {
     public MissingComponentException(string message) : base(message) { }
