@@ -34,6 +34,7 @@ public static class Program
         Audio.backend = audio;
         Scenes.LoadSceneNow(scene);
         GlobalObjects.Create();
+        ReturnButton.Create(FirstScene);
 
         var last = clock.now;
         for (var frame = 1; !window.closeRequested && !Application.quitRequested; frame++)
