@@ -5,8 +5,8 @@ namespace Desktop;
 
 /// <summary>
 /// The desktop entry: one window, the engine host stepped once per frame with the real frame
-/// time, starting on the start screen (or the scene "--scene NAME" gives). "--frames N" stops
-/// after N frames, and "--screenshot PATH" saves the last frame as a PNG (smoke tests, CI).
+/// time, starting on the start screen. "--scene NAME" starts in another scene,
+/// "--frames N" stops after N frames, and "--screenshot PATH" saves the last frame as a PNG (smoke tests, CI).
 /// </summary>
 public static class Program
 {
@@ -14,7 +14,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (!TryParse(args, out var frames, out var screenshot, out var scene))
+        if (!TryParse(args, out var scene, out var frames, out var screenshot))
         {
             Console.Error.WriteLine("usage: Sorvenhallow [--scene NAME] [--frames N] [--screenshot PATH]");
             return 2;
@@ -49,19 +49,19 @@ public static class Program
         return 0;
     }
 
-    private static bool TryParse(string[] args, out int? frames, out string? screenshot, out string scene)
+    private static bool TryParse(string[] args, out string scene, out int? frames, out string? screenshot)
     {
+        scene = FirstScene;
         frames = null;
         screenshot = null;
-        scene = FirstScene;
         for (var i = 0; i < args.Length; i++)
         {
             if (i + 1 >= args.Length) return false;
             switch (args[i])
             {
                 case "--frames" when int.TryParse(args[i + 1], out var n) && n > 0: frames = n; break;
-                case "--screenshot": screenshot = args[i + 1]; break;
                 case "--scene" when args[i + 1].Length > 0: scene = args[i + 1]; break;
+                case "--screenshot": screenshot = args[i + 1]; break;
                 default: return false;
             }
             i++;
