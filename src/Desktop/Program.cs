@@ -5,12 +5,12 @@ namespace Desktop;
 
 /// <summary>
 /// The desktop entry: one window, the engine host stepped once per frame with the real frame
-/// time, starting in the first scene's file. "--scene NAME" starts in another scene,
+/// time, starting on the start screen. "--scene NAME" starts in another scene,
 /// "--frames N" stops after N frames, and "--screenshot PATH" saves the last frame as a PNG (smoke tests, CI).
 /// </summary>
 public static class Program
 {
-    public const string FirstScene = "Gallery";
+    public const string FirstScene = "Showcase";
 
     public static int Main(string[] args)
     {
@@ -23,11 +23,18 @@ public static class Program
         _ = typeof(Muro.GameAssembly).Assembly;
         var clock = new StopwatchClock();
         var host = new Host(clock);
+        if (!Scenes.Exists(scene))
+        {
+            Console.Error.WriteLine($"no scene named '{scene}' under {Path.Combine(Application.assetsPath, "Scenes")}");
+            return 2;
+        }
         using var window = new RaylibWindow();
         WindowFrame.Attach(window);
         using var audio = new RaylibAudio();
         Audio.backend = audio;
         Scenes.LoadSceneNow(scene);
+        GlobalObjects.Create();
+        ReturnButton.Create(FirstScene);
 
         var last = clock.now;
         for (var frame = 1; !window.closeRequested && !Application.quitRequested; frame++)
@@ -53,7 +60,7 @@ public static class Program
             switch (args[i])
             {
                 case "--frames" when int.TryParse(args[i + 1], out var n) && n > 0: frames = n; break;
-                case "--scene": scene = args[i + 1]; break;
+                case "--scene" when args[i + 1].Length > 0: scene = args[i + 1]; break;
                 case "--screenshot": screenshot = args[i + 1]; break;
                 default: return false;
             }
