@@ -50,7 +50,7 @@ public sealed class ReturnButton : Behaviour
         var self = root.AddComponent<ReturnButton>();
         self.scene = scene;
 
-        var face = Child(root, "Button", new Vector2(0, 1), new Vector2(0, 1), new Vector2(120, 32), new Vector2(8, -4));
+        var face = Child(root, "Button", new Vector2(0, 0), new Vector2(0, 0), new Vector2(100, 30), new Vector2(12, 6));
         face.AddComponent<Image>().color = Color.FromBytes(0x1E, 0x2A, 0x40, 0xE6);
         face.AddComponent<Button>().onClick.AddListener(self.Go);
         var label = Child(face, "Label", Vector2.zero, Vector2.one, Vector2.zero, Vector2.zero);
