@@ -45,3 +45,30 @@ public sealed class GalleryRows : Behaviour
         filler.Fill(count);
     }
 }
+
+/// <summary>Flips one bool of an animator (the gallery's information panel opens and closes on it).</summary>
+public sealed class GalleryAnimatorSwitch : Behaviour
+{
+    public Animator? animator;
+    public string parameter = "";
+
+    public void Flip()
+    {
+        if (animator != null) animator.SetBool(parameter, !animator.GetBool(parameter));
+    }
+}
+
+/// <summary>Starts and stops the gallery's music loop on a toggle, fading both ways.</summary>
+public sealed class GalleryMusic : Behaviour
+{
+    public MusicPlayer? player;
+    public AudioClip? music;
+    public float fade = 0.5f;
+
+    public void Play(bool on)
+    {
+        if (player == null || music == null) return;
+        if (on) player.Play(music, fade);
+        else player.FadeOut(fade);
+    }
+}
