@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using Engine;
-using Game.Tests.Framework.Widgets;
+using WidgetUi = Game.Tests.Framework.Widgets.Ui;
 using Muro;
 using Xunit;
 
@@ -42,11 +42,11 @@ public sealed class GameErrorReportProviderTests : DeveloperFixture, IDisposable
     [Fact]
     public void The_select_line_names_the_path_of_the_last_pressed_control_while_it_exists()
     {
-        var canvas = Ui.NewScreen();
-        var rt = Ui.Rect("OK", Ui.Rect("Panel", canvas.transform, new Vector2(400, 300)), new Vector2(100, 100));
-        rt.With<Image>();
-        rt.With<Button>();
-        Host.current!.PointerDown(Ui.At(0, 0));
+        var canvas = WidgetUi.NewScreen();
+        var rt = WidgetUi.Rect("OK", WidgetUi.Rect("Panel", canvas.transform, new Vector2(400, 300)), new Vector2(100, 100));
+        rt.sceneObject.AddComponent<Image>();
+        rt.sceneObject.AddComponent<Button>();
+        Host.current!.PointerDown(WidgetUi.At(0, 0));
         Host.current.Step(0.1f);
         Assert.EndsWith("\nSelect: Canvas/Panel/OK", new GameErrorReportProvider().GetErrorReport(out _));
 
