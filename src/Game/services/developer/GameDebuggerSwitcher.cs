@@ -44,9 +44,7 @@ public class GameDebuggerSwitcher : Behaviour
         if (_count < _Presses - 1) { _count++; return; }
         _count = 0;
         GameDebugger.enable = !GameDebugger.enable;
-        // Goes to the touch-to-close message overlay (OverlapMessage.ShowMessage with StateText as
-        // its getter) once that overlay lands; the log line stands in until then.
-        Log.Info(StateText());
+        OverlapMessage.ShowMessage([StateText]);
     }
 }
 

@@ -29,6 +29,10 @@ public sealed class GameDebuggerSwitcherTests : DeveloperFixture, IDisposable
 
     private static int[] Gaps(int count, int quarters) => Enumerable.Repeat(quarters, count).ToArray();
 
+    // The texts of the open message overlays, oldest first.
+    private static string[] Announcements() => EngineObject.FindObjectsOfType<InformationPanel>()
+        .Where(p => p.id == "OverlapMessage").Select(p => p.textFields[0]!.text).ToArray();
+
     [Theory]
     [InlineData(10, 2, true)]
     [InlineData(9, 2, false)]
@@ -41,7 +45,7 @@ public sealed class GameDebuggerSwitcherTests : DeveloperFixture, IDisposable
         var board = Board();
         Show(board, Gaps(showings, quarters));
         Assert.Equal(on, GameDebugger.enable);
-        Assert.Equal(on ? 1 : 0, logLines.Count(l => l == "開啟開發模式。"));
+        Assert.Equal(on ? new[] { "開啟開發模式。" } : Array.Empty<string>(), Announcements());
     }
 
     [Fact]
@@ -55,14 +59,14 @@ public sealed class GameDebuggerSwitcherTests : DeveloperFixture, IDisposable
         Assert.True(GameDebugger.enable);
         Show(board, 2);
         Assert.False(GameDebugger.enable);
-        Assert.Equal("關閉開發模式。", logLines[^1]);
+        Assert.Equal(new[] { "關閉開發模式。" }, Announcements());
     }
 
     [Fact]
     public void Without_a_debugger_the_sequence_announces_the_off_state()
     {
         Show(Board(), Gaps(10, 1));
-        Assert.Equal("關閉開發模式。", logLines[^1]);
+        Assert.Equal(new[] { "關閉開發模式。" }, Announcements());
     }
 
     [Fact]
