@@ -25,6 +25,12 @@ public sealed class DialoguePage
     public string text = "";
 }
 
+/// <summary>The pages of one dialogue: the file its writer authors ("Dialogue/" + dialogue + "_Pages"), shared by its language templates.</summary>
+public sealed class DialogueScript : SettingsAsset
+{
+    public List<DialoguePage> pages = new();
+}
+
 /// <summary>
 /// Turns the page list of a dialogue template into the dialogue's scene: one page object under
 /// the frame's box per page (its text box named "Line_Text" + id), and the animator controller
@@ -40,7 +46,9 @@ public class DialoguePages : Behaviour
 
     private static readonly (DialogueSide side, string path)[] _portraits = [(DialogueSide.Left, "Frame/Left"), (DialogueSide.Right, "Frame/Right")];
 
-    public List<DialoguePage> pages = new();
+    public DialogueScript? script;
+
+    private List<DialoguePage> pages => script!.pages;
 
     /// <summary>The object name of page <paramref name="index"/> (0-based) under the frame's box.</summary>
     public static string PageName(int index) => "Page" + (index + 1);
@@ -66,12 +74,13 @@ public class DialoguePages : Behaviour
 
     private void Validate()
     {
-        if (pages.Count == 0) throw new InvalidDataException($"對話 {name} 沒有任何頁。");
+        if (script == null) throw new InvalidDataException($"對話 {name} 沒有頁面檔（{nameof(script)}）。");
+        if (pages.Count == 0) throw new InvalidDataException($"對話頁面檔 {script.name} 沒有任何頁。");
         for (var i = 0; i < pages.Count; i++)
         {
             var text = pages[i].text;
             if (text.Length == 0 || !text.All(char.IsAsciiDigit))
-                throw new InvalidDataException($"對話 {name} 第 {i + 1} 頁的文字編號 \"{text}\" 不是數字。");
+                throw new InvalidDataException($"對話頁面檔 {script.name} 第 {i + 1} 頁的文字編號 \"{text}\" 不是數字。");
         }
     }
 
