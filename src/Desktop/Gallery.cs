@@ -25,22 +25,50 @@ public sealed class GalleryBoard : Behaviour
     }
 }
 
-/// <summary>Fills a list with copies of a row, numbered from 1, showing the number in the row's text.</summary>
+/// <summary>Fills a pooled list with numbered rows (from 1): only the rows in view exist, showing the number in the row's text.</summary>
 public sealed class GalleryRows : Behaviour
 {
     public SceneObject? row;
     public int count = 1000;
 
-    protected override void Awake()
+    protected override void Start()
     {
-        if (row == null) return;
-        for (var i = 1; i <= count; i++)
+        var filler = GetComponent<Muro.ScrollPoolFiller>();
+        if (row == null || filler == null) return;
+        filler.prefab = row.GetComponent<LayoutElement>();
+        filler.filler = (copy, index) =>
         {
-            var copy = Instantiate(row, transform);
-            copy.name = $"Row {i}";
-            copy.SetActive(true);
+            copy.name = $"Row {index + 1}";
             var label = copy.GetComponentInChildren<Text>();
-            if (label != null) label.text = $"Row {i} · 第 {i} 列";
-        }
+            if (label != null) label.text = $"Row {index + 1} · 第 {index + 1} 列";
+        };
+        filler.Fill(count);
+    }
+}
+
+/// <summary>Flips one bool of an animator (the gallery's information panel opens and closes on it).</summary>
+public sealed class GalleryAnimatorSwitch : Behaviour
+{
+    public Animator? animator;
+    public string parameter = "";
+
+    public void Flip()
+    {
+        if (animator != null) animator.SetBool(parameter, !animator.GetBool(parameter));
+    }
+}
+
+/// <summary>Starts and stops the gallery's music loop on a toggle, fading both ways.</summary>
+public sealed class GalleryMusic : Behaviour
+{
+    public MusicPlayer? player;
+    public AudioClip? music;
+    public float fade = 0.5f;
+
+    public void Play(bool on)
+    {
+        if (player == null || music == null) return;
+        if (on) player.Play(music, fade);
+        else player.FadeOut(fade);
     }
 }

@@ -5,29 +5,36 @@ namespace Desktop;
 
 /// <summary>
 /// The desktop entry: one window, the engine host stepped once per frame with the real frame
-/// time, starting in the first scene's file. "--frames N" stops after N frames, and
-/// "--screenshot PATH" saves the last frame as a PNG (smoke tests, CI).
+/// time, starting on the start screen. "--scene NAME" starts in another scene,
+/// "--frames N" stops after N frames, and "--screenshot PATH" saves the last frame as a PNG (smoke tests, CI).
 /// </summary>
 public static class Program
 {
-    public const string FirstScene = "Gallery";
+    public const string FirstScene = "Showcase";
 
     public static int Main(string[] args)
     {
-        if (!TryParse(args, out var frames, out var screenshot))
+        if (!TryParse(args, out var scene, out var frames, out var screenshot))
         {
-            Console.Error.WriteLine("usage: Sorvenhallow [--frames N] [--screenshot PATH]");
+            Console.Error.WriteLine("usage: Sorvenhallow [--scene NAME] [--frames N] [--screenshot PATH]");
             return 2;
         }
         // Scene files name the game's component types: load its assembly before the first scene.
         _ = typeof(Muro.GameAssembly).Assembly;
         var clock = new StopwatchClock();
         var host = new Host(clock);
+        if (!Scenes.Exists(scene))
+        {
+            Console.Error.WriteLine($"no scene named '{scene}' under {Path.Combine(Application.assetsPath, "Scenes")}");
+            return 2;
+        }
         using var window = new RaylibWindow();
         WindowFrame.Attach(window);
         using var audio = new RaylibAudio();
         Audio.backend = audio;
-        Scenes.LoadSceneNow(FirstScene);
+        Scenes.LoadSceneNow(scene);
+        GlobalObjects.Create();
+        ReturnButton.Create(FirstScene);
 
         var last = clock.now;
         for (var frame = 1; !window.closeRequested && !Application.quitRequested; frame++)
@@ -42,8 +49,9 @@ public static class Program
         return 0;
     }
 
-    private static bool TryParse(string[] args, out int? frames, out string? screenshot)
+    private static bool TryParse(string[] args, out string scene, out int? frames, out string? screenshot)
     {
+        scene = FirstScene;
         frames = null;
         screenshot = null;
         for (var i = 0; i < args.Length; i++)
@@ -52,6 +60,7 @@ public static class Program
             switch (args[i])
             {
                 case "--frames" when int.TryParse(args[i + 1], out var n) && n > 0: frames = n; break;
+                case "--scene" when args[i + 1].Length > 0: scene = args[i + 1]; break;
                 case "--screenshot": screenshot = args[i + 1]; break;
                 default: return false;
             }

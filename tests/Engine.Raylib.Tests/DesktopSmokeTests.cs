@@ -9,13 +9,13 @@ namespace Engine.Raylib.Tests;
 public class DesktopSmokeTests
 {
     [WindowFact]
-    public void The_desktop_program_opens_the_first_scene_and_draws_frames()
+    public void The_desktop_program_opens_the_scene_it_is_given_and_draws_frames()
     {
         var shot = Path.Combine(RepoPaths.root, "artifacts", "screenshots", "desktop.png");
         File.Delete(shot);
         var program = Path.Combine(AppContext.BaseDirectory, "Sorvenhallow.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = RepoPaths.root };
-        foreach (var a in new[] { "exec", program, "--frames", "30", "--screenshot", shot }) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "exec", program, "--scene", "Gallery", "--frames", "30", "--screenshot", shot }) start.ArgumentList.Add(a);
 
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();

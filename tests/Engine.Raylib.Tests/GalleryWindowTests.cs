@@ -15,6 +15,7 @@ public class GalleryWindowTests
         var path = Path.Combine(RepoPaths.root, "artifacts", "screenshots", "gallery.png");
         Log.sink = null;
         _ = typeof(Desktop.GalleryRows).Assembly;
+        _ = typeof(Muro.GameAssembly).Assembly;
         var host = new Host();
         using (var window = new RaylibWindow())
         {

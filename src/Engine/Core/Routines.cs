@@ -120,6 +120,8 @@ public sealed class Routine
                 Stop();
                 return;
             }
+            // The body may have stopped its own routine.
+            if (isDone) return;
             if (!more)
             {
                 _stack.Pop();

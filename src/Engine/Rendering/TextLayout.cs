@@ -19,10 +19,13 @@ public static class TextLayout
     /// <summary>
     /// Splits <paramref name="text"/> into lines no wider than <paramref name="maxWidth"/> (each line keeps at
     /// least one character). '\n' always breaks; "\r\n" counts as one break. Spaces where a line wraps are
-    /// dropped from both lines. Positions are left at zero; <see cref="Arrange"/> places the lines.
+    /// dropped from both lines. A NUL ends the visible text: what follows it is a hidden marker. Positions are
+    /// left at zero; <see cref="Arrange"/> places the lines.
     /// </summary>
     public static List<TextLine> Wrap(string text, Func<int, float> advance, float maxWidth = float.PositiveInfinity)
     {
+        var nul = text.IndexOf('\0');
+        if (nul >= 0) text = text[..nul];
         var lines = new List<TextLine>();
         var paragraphStart = 0;
         while (true)

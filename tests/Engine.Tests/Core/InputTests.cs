@@ -46,6 +46,17 @@ public class InputTests
     }
 
     [Fact]
+    public void A_key_tapped_within_one_frame_counts_as_any_key()
+    {
+        var host = new Host();
+        host.TapKey(Key.Return);
+        host.Step(1f / 60);
+        Assert.True(Input.GetKeyDown(Key.Return) && Input.anyKey && Input.anyKeyDown);
+        host.Step(1f / 60);
+        Assert.False(Input.anyKey);
+    }
+
+    [Fact]
     public void Typed_characters_and_the_wheel_last_one_frame()
     {
         var host = new Host();

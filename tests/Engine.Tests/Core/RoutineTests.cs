@@ -133,4 +133,16 @@ public class RoutineTests
         Assert.Equal(2, Time.frameCount);
         Assert.Equal(0.1f, Time.deltaTime, 5);
     }
+
+    [Fact]
+    public void A_routine_that_stops_itself_and_ends_is_done_without_error()
+    {
+        var r = NewRunner(out var host);
+        Routine? self = null;
+        IEnumerator Body() { yield return null; self!.Stop(); }
+        self = r.StartRoutine(Body());
+        host.Step(0.1f);
+        Assert.True(self.isDone);
+        Assert.Null(self.error);
+    }
 }

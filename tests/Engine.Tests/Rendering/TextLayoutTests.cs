@@ -16,6 +16,7 @@ public class TextLayoutTests
     [InlineData("aa   bb", 30, "aa|bb")]                 // spaces at the break belong to neither line
     [InlineData("abcdefgh", 35, "abc|def|gh")]           // a word wider than the box breaks between letters
     [InlineData("一二三四五", 50, "一二|三四|五")]          // CJK breaks between any characters
+    [InlineData("page one\0\n (marker)", 200, "page one")]   // a NUL hides what follows it
     [InlineData("HP上升10點", 60, "HP上升|10點")]          // Latin runs stay whole next to CJK
     [InlineData("這是測，試", 60, "這是|測，試")]           // a comma never starts a line: it takes the character before it along
     [InlineData("一「二」", 60, "一|「二」")]               // an opening bracket never ends a line

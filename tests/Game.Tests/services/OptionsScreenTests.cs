@@ -61,6 +61,38 @@ public sealed class OptionsScreenTests : IDisposable
         Assert.Equal((0f, 0.5f), (Sound.bgmVolume, Sound.sfxVolume));
     }
 
+    private static readonly Color Lit = Color.FromBytes(0xC8, 0x92, 0x3E);
+
+    private static Color Face(string path) => SceneObject.Find("Panel_Options")!.transform.Find(path)!.GetComponent<Image>()!.color;
+
+    [Theory]
+    [InlineData("LanguageTW", "LanguageEN|LanguageJP|LanguageCN")]
+    [InlineData("LanguageCN", "LanguageTW|LanguageEN|LanguageJP")]
+    [InlineData("LanguageJP", "LanguageTW|LanguageEN|LanguageCN")]
+    public void The_chosen_language_button_is_lit_and_the_others_are_plain(string chosen, string others)
+    {
+        Assert.Equal(Lit, Face("Body/LanguageEN"));
+        Click("Body/" + chosen);
+        _host.Step(0.1f);
+        Assert.Equal(Lit, Face("Body/" + chosen));
+        Assert.All(others.Split('|'), o => Assert.NotEqual(Lit, Face("Body/" + o)));
+    }
+
+    [Fact]
+    public void A_muted_volume_lights_its_off_button_until_it_is_turned_up_again()
+    {
+        Assert.NotEqual(Lit, Face("Body/MusicOff"));
+        Click("Body/MusicOff");
+        _host.Step(0.1f);
+        Assert.Equal(Lit, Face("Body/MusicOff"));
+        Assert.NotEqual(Lit, Face("Body/EffectsOff"));
+        Click("Body/MusicHalf");
+        Click("Body/EffectsOff");
+        _host.Step(0.1f);
+        Assert.NotEqual(Lit, Face("Body/MusicOff"));
+        Assert.Equal(Lit, Face("Body/EffectsOff"));
+    }
+
     [Fact]
     public void A_scene_change_runs_behind_the_loading_icon_in_the_current_language()
     {
@@ -73,8 +105,15 @@ public sealed class OptionsScreenTests : IDisposable
 
         Assert.True(_host.RunUntil(() => task.finish, 20));
         Assert.True(icon);
+        Assert.True(icon.GetComponent<CanvasGroup>()!.alpha > 0.5f, "the icon has not faded in over the old scene");
         Assert.Null(SceneObject.Find("Panel_Options"));
-        Assert.True(_host.RunUntil(() => !SceneSwitcher.going, 5));
+        // The icon fades out over the new scene before it goes.
+        var alphas = new List<float>();
+        Assert.True(_host.RunUntil(() => { if (icon) alphas.Add(icon.GetComponent<CanvasGroup>()!.alpha); return !SceneSwitcher.going; }, 60));
+        Assert.True(alphas.Count > 10, $"gone after {alphas.Count} frames");
+        var fade = alphas.SkipWhile(a => a < alphas.Max()).ToList();
+        Assert.Equal(fade.OrderDescending(), fade);
+        Assert.True(alphas[^1] < 0.1f, $"last seen at alpha {alphas[^1]}");
         _host.Step(0.1f);
         Assert.False(icon);
         Assert.Equal("Elsewhere", SceneSwitcher.current);

@@ -42,5 +42,14 @@ internal static class RecordTypes
         SaveTypes.Register<VoucherData>();
         SaveTypes.Register<PlayerMainData>();
         SaveTypes.Register<PlayerMainData.fractionUse>();
+        SaveTypes.Register<SaveData>();
+        SaveTypes.Register<SaveData.RoundControlSaveClass>();
+        SaveTypes.Register<SaveData.MapControlSaveClass>();
+        SaveTypes.Register<SaveData.PlayerPointSaveClass>();
+        SaveTypes.Register<SaveData.SceneSaveClass>();
+        SaveTypes.Register<SaveData.DragSaveClass>();
+        SaveTypes.Register<SaveData.StoneSaveClass>();
+        SaveTypes.Register<SaveData.weatherSaveClass>();
+        SaveTypes.Register<SaveData.DialogueSaveClass>();
     }
 }

@@ -44,14 +44,34 @@ public static class SaveTypes
 
     public static void Register(Type type, string? typeName = null, string? library = null, params string[] fields)
     {
+        CheckConcrete(type);
+        if (type.IsClass && type.BaseType != typeof(object))
+            throw new ArgumentException($"存檔類別只能直接繼承 object：{type}", nameof(type));
+        Add(type, typeName, library, SelectFields(type, fields));
+    }
+
+    /// <summary>
+    /// Registers an engine type that saves hold only as a reference (scene objects, transforms,
+    /// textures): it is written with no members and read back as an empty instance with no engine
+    /// object behind it, which no rule reads.
+    /// </summary>
+    public static void RegisterPlaceholder<T>(string typeName, string library) where T : class
+    {
+        CheckConcrete(typeof(T));
+        Add(typeof(T), typeName, library, []);
+    }
+
+    private static void CheckConcrete(Type type)
+    {
         ArgumentNullException.ThrowIfNull(type);
         if (type.IsGenericTypeDefinition || type.IsGenericType || type.IsArray || type.IsPrimitive || type.IsInterface || type.IsAbstract || type.IsPointer)
             throw new ArgumentException($"存檔類型必須是具體的類別、結構或列舉：{type}", nameof(type));
-        if (type.IsClass && type.BaseType != typeof(object))
-            throw new ArgumentException($"存檔類別只能直接繼承 object：{type}", nameof(type));
+    }
+
+    private static void Add(Type type, string? typeName, string? library, FieldInfo[] stored)
+    {
         var name = typeName ?? type.FullName!;
         var lib = library ?? $"{type.Assembly.GetName().Name}, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
-        var stored = SelectFields(type, fields);
         lock (Gate)
         {
             if (ByType.TryGetValue(type, out var known))

@@ -1,0 +1,27 @@
+using Engine;
+using Muro;
+
+namespace Desktop;
+
+/// <summary>
+/// The objects the game expects to outlive every scene. The main menu makes them when no live
+/// progress record exists; until it is built, the desktop entry makes them once at start.
+/// </summary>
+public static class GlobalObjects
+{
+    /// <summary>The template holding the live progress record, the master tables and the party and level rules.</summary>
+    public const string Template = "SendMessage";
+
+    /// <summary>Creates the global object and keeps it across scenes, unless a live progress record exists.</summary>
+    /// <returns>The new object, or null when one was already there.</returns>
+    public static SceneObject? Create()
+    {
+        if (ComponentFinder<SaveDataCS>.Find().Length > 0) return null;
+        var template = ResourceLoader.Load<SceneObject>(Template)
+            ?? throw new InvalidOperationException($"the global object template \"{Template}\" is missing from the content");
+        var global = EngineObject.Instantiate(template);
+        global.name = Template;
+        DontDestroyHolder.Add(global);
+        return global;
+    }
+}

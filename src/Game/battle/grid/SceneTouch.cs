@@ -1,0 +1,25 @@
+using Engine;
+using PropertyData;
+
+/// <summary>A field object on the board: a trap, a pickup or a switch.</summary>
+public partial class SceneTouch : Behaviour
+{
+    /// <summary>Already triggered.</summary>
+    public bool control;
+    /// <summary>Visibility class; 0 is a hidden object.</summary>
+    public int SceneTouchClass = 1;
+    public int SceneTouchStyle;
+    public int SceneActiveStyle;
+    public int ActiveTarget;
+    public List<int> ActiveRound = new();
+    public int Times;
+    public int ActiveTargetStatus;
+    /// <summary>Kind: 5 pickup, 6 switch, any other value a trap.</summary>
+    public int SceneClass = 3;
+    public string? TouchName;
+    public PropertyBasic? TouchData;
+    public bool StandOrNot;
+
+    /// <summary>The object has destroyed itself; a battle save skips it.</summary>
+    public bool Dead { get; internal set; }
+}

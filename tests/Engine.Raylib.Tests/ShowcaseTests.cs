@@ -1,0 +1,119 @@
+using Desktop;
+using Muro;
+using Xunit;
+using RL = Raylib_cs.Raylib;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>The desktop's start screen and gallery, driven headless, and the start screen in a window.</summary>
+[Collection("Window")]
+public sealed class ShowcaseTests
+{
+    private static readonly PointerEventData LeftClick = new(null) { button = PointerEventData.InputButton.Left };
+
+    private static Host Start()
+    {
+        Log.sink = null;
+        Preferences.UseMemory();
+        Application.systemLanguage = "en";
+        _ = typeof(GameAssembly).Assembly;
+        var host = new Host();
+        Scenes.LoadSceneNow(Program.FirstScene);
+        GlobalObjects.Create();
+        ReturnButton.Create(Program.FirstScene);
+        host.Step(0.1f);
+        return host;
+    }
+
+    private static void Click(string path) =>
+        SceneObject.Find(path.Split('/')[0])!.transform.Find(path[(path.IndexOf('/') + 1)..])!.GetComponent<Button>()!.OnPointerClick(LeftClick);
+
+    private static void GoBy(Host host, Action click, string scene)
+    {
+        click();
+        Assert.True(host.RunUntil(() => !SceneSwitcher.going, 300), $"still switching to {scene}");
+        Assert.Equal(scene, Scenes.activeScene.name);
+        host.Step(0.1f);
+    }
+
+    [Fact]
+    public void Start_screen_buttons_change_scenes_and_the_global_object_outlives_them_once()
+    {
+        var host = Start();
+        Assert.Equal(Scenes.Exists("Dialogue_001"), SceneObject.Find("Canvas")!.transform.Find("Menu/NewGame")!.sceneObject.activeSelf);
+        var back = EngineObject.FindObjectOfType<ReturnButton>()!.button!;
+        Assert.False(back.activeSelf);
+
+        GoBy(host, () => Click("Canvas/Menu/Gallery"), "Gallery");
+        Assert.True(back.activeSelf);
+        GoBy(host, () => back.GetComponent<Button>()!.OnPointerClick(LeftClick), "Showcase");
+        GoBy(host, () => Click("Canvas/Menu/Options"), "Options");
+
+        Assert.Single(ComponentFinder<SaveDataCS>.Find());
+        Assert.Equal("SendMessage", ComponentFinder<SaveDataCS>.current!.sceneObject.name);
+        Assert.NotEmpty(ComponentFinder<SaveDataCS>.current!.SkillList1);
+        Assert.Null(GlobalObjects.Create());
+    }
+
+    [Fact]
+    public void The_gallery_panel_opens_and_closes_and_the_music_toggle_plays_the_loop()
+    {
+        var host = Start();
+        GoBy(host, () => Click("Canvas/Menu/Gallery"), "Gallery");
+        var panel = SceneObject.Find("Canvas")!.transform.Find("Information")!;
+        var group = panel.GetComponent<CanvasGroup>()!;
+        Assert.Equal((0f, false), (group.alpha, group.blocksRaycasts));
+
+        Click("Canvas/Panel/Extras/Info");
+        host.Run(0.2f, 0.1f);
+        Assert.InRange(group.alpha, 0.05f, 0.95f);
+        host.Run(0.3f);
+        Assert.Equal((1f, true, 1f), (group.alpha, group.blocksRaycasts, panel.localScale.x));
+        Click("Canvas/Information/Close");
+        host.Run(0.3f);
+        Assert.Equal((0f, false), (group.alpha, group.blocksRaycasts));
+        Assert.True(panel.localScale.x < 1f);
+
+        var music = SceneObject.Find("Sounds")!.transform.Find("Music")!.GetComponent<MusicPlayer>()!;
+        SceneObject.Find("Canvas")!.transform.Find("Panel/Extras/Music")!.GetComponent<Toggle>()!.OnPointerClick(LeftClick);
+        Assert.Equal("Gallery_Music", music.clip?.name);
+        Assert.InRange(music.clip!.length, 5f, 15f);
+    }
+
+    [WindowFact]
+    public void The_start_screen_draws_its_title_over_the_backdrop_and_its_buttons()
+    {
+        var path = Path.Combine(RepoPaths.root, "artifacts", "screenshots", "showcase.png");
+        Log.sink = null;
+        Preferences.UseMemory();
+        Application.systemLanguage = "en";
+        _ = typeof(GameAssembly).Assembly;
+        _ = typeof(SceneButton).Assembly;
+        var host = new Host();
+        using (var window = new RaylibWindow())
+        {
+            WindowFrame.Attach(window);
+            Scenes.LoadSceneNow(Program.FirstScene);
+            for (var i = 0; i < 5; i++) WindowFrame.Run(window, host, 1f / 60, i == 4 ? path : null);
+            TextRendering.current = new FixedAdvanceTextRenderer();
+        }
+
+        var shot = RL.LoadImage(path);
+        try
+        {
+            Color At(int x, int y)
+            {
+                var c = RL.GetImageColor(shot, x, shot.Height - 1 - y);
+                return Color.FromBytes(c.R, c.G, c.B, c.A);
+            }
+            // The first button's amber edge, then its dark blue face left of the label.
+            Assert.Equal(Color.FromBytes(0xE0, 0xA8, 0x5A), At(462, 362));
+            var face = At(500, 362);
+            Assert.True(face.b > face.r && face.b < 0.35f, $"button face {face}");
+            // The title in its cream colour somewhere along its line.
+            var cream = Enumerable.Range(400, 480).Count(x => At(x, 565) is { r: > 0.9f, g: > 0.8f, b: > 0.6f });
+            Assert.True(cream > 20, $"only {cream} title pixels");
+        }
+        finally { RL.UnloadImage(shot); }
+    }
+}
