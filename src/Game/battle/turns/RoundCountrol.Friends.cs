@@ -5,19 +5,11 @@ public partial class RoundCountrol
 {
     private const float _FORCE_STOP_MARGIN = 0.5f;
 
-    /// <summary>Start the next allied self-playing unit at the next frame; cleared when taken.</summary>
-    public bool FriendAutoActive;
-
-    /// <summary>Allied self-playing units may be played.</summary>
-    public bool FriendlyActiveControl;
-
     /// <summary>While set, the end of an allied unit's action does not start the next one.</summary>
     public bool FirstOneFriendActive;
 
     private float _forceStopEnd;
 
-    public bool FriendAutoActive1 { get => FriendAutoActive; set => FriendAutoActive = value; }
-    public bool FriendlyActiveControl1 { get => FriendlyActiveControl; set => FriendlyActiveControl = value; }
     public bool FirstOneFriendActive1 { get => FirstOneFriendActive; set => FirstOneFriendActive = value; }
 
     /// <summary>Battle input is blocked.</summary>

@@ -11,6 +11,7 @@ public class OnlyTalkControl : Behaviour
 {
     private const string _PANEL = "Panel_Dialogue";
     private const int _TALK_SCENE = 3;
+    private const int _CONTINUE_SLOT = 1;
 
     protected override void Start()
     {
@@ -44,6 +45,7 @@ public class OnlyTalkControl : Behaviour
     /// <summary>Writes the continue slot, then starts the upload of the save folder without waiting for it.</summary>
     public void SavePlayer()
     {
+        Save.savedatanow(Save.CreateCurrentSaveData(), _CONTINUE_SLOT);
         AccountManager.UploadData();
     }
 }

@@ -241,6 +241,7 @@ public sealed class DialogueTests : IDisposable
         var ally = new SceneObject("Kestrel").AddComponent<PlayerPoint>();
         ally.Data.AutoActiveFlag1 = true;
         round.PlayerList["Kestrel"] = new RoundStatus { roundStatus = stillToAct };
+        round.FriendlyActiveControl1 = false;
         round.FirstOneFriendActive1 = true;
 
         skip.Click();

@@ -13,12 +13,16 @@ public sealed class TalkSceneTests : IDisposable
     private readonly Host _host;
     private readonly SaveDataCS _data;
     private readonly List<(LogType type, string text)> _logs = new();
+    private readonly string _previousData = Engine.Application.persistentDataPath;
+    private readonly string _temp = Path.Combine(Path.GetTempPath(), "sorvenhallow-talk-" + Guid.NewGuid().ToString("N"));
 
     public TalkSceneTests()
     {
         Log.sink = null;
+        Engine.Application.persistentDataPath = _temp;
         Engine.Application.systemLanguage = "en";
         Preferences.UseMemory();
+        AccountManager.id = "talk-tester";
         Engine.Resources.UnloadAll();
         ResourceLoader.Reset();
         Language.Reset();
@@ -39,6 +43,8 @@ public sealed class TalkSceneTests : IDisposable
         foreach (var root in EngineObject.FindObjectsOfType<Transform>(true).Select(t => t.root.sceneObject).Distinct().ToList())
             if (root) EngineObject.DestroyImmediate(root);
         Language.Reset();
+        Engine.Application.persistentDataPath = _previousData;
+        if (Directory.Exists(_temp)) Directory.Delete(_temp, recursive: true);
     }
 
     private static SceneObject Dialogue(string name) => SceneObject.Find("Panel_Dialogue")!.transform.Find(name)!.sceneObject;
@@ -68,6 +74,9 @@ public sealed class TalkSceneTests : IDisposable
         Assert.False(_data.Control);
         Assert.Equal(0, _data.Count);
         Assert.Equal(3, _data.MainData1.SceneClass1);
+        var saved = Save.loadsavedata(1, false);
+        Assert.Equal("Dialogue_001", saved.SceneName1);
+        Assert.Equal(3, saved.MainData1.SceneClass1);
         Assert.Contains(_logs, l => l.type == LogType.Log && l.text == "從 Dialogue_001_EN 產生對話物件 Dialogue_001。");
 
         var first = "Dusk at Brindle Ford. Smoke still rises from the burned mill.";
