@@ -20,7 +20,7 @@ public static class Program
             return 2;
         }
         // Scene files name the game's component types: load its assembly before the first scene.
-        _ = typeof(Muro.GameAssembly).Assembly;
+        Startup.Run(typeof(Muro.GameAssembly).Assembly);
         var clock = new StopwatchClock();
         var host = new Host(clock);
         if (!Scenes.Exists(scene))

@@ -3,24 +3,19 @@ using Xunit;
 namespace Engine.Tests.Gui;
 
 /// <summary>Records fills and texts; every character is half the font size wide.</summary>
-public sealed class RecordingSurface : IDrawSurface, ITextRenderer
+/// <summary>The fills, clips and texts a GUI pass drew, as short lines ("fill x y w h").</summary>
+internal static class DrawnLines
 {
-    public readonly List<string> calls = new();
-    public int width => 800;
-    public int height => 600;
+    public static string[] Of(RecordingDrawSurface surface) => surface.calls.Select(Line).OfType<string>().ToArray();
 
-    public void FillRect(Rect rect, Color color) => calls.Add($"fill {R(rect)}");
-    public void DrawRectOutline(Rect rect, Color color, float thickness) { }
-    public void DrawLine(Vector2 from, Vector2 to, Color color, float thickness) { }
-    public void DrawTexture(Texture texture, Rect source, Rect destination, Vector2 pivot, float rotationDegrees, Color tint, bool flipX = false, bool flipY = false) { }
-    public void DrawTriangleFan(Texture texture, Vector2[] points, Vector2[] uvs, Color tint) { }
-    public void PushClip(Rect rect) => calls.Add($"clip {R(rect)}");
-    public void PopClip() => calls.Add("unclip");
-
-    public float Advance(FontScript script, int size, int codepoint) => size / 2f;
-    public Vector2 Measure(string text, in TextStyle style, float maxWidth = float.PositiveInfinity) => new(text.Length * style.size / 2f, style.size);
-    public void Draw(string text, Vector2 position, in TextStyle style) { }
-    public void Draw(string text, Rect box, in TextStyle style) => calls.Add($"text '{text}' {R(box)}");
+    private static string? Line(RecordingDrawSurface.Call c) => c.kind switch
+    {
+        RecordingDrawSurface.Kind.Rect => $"fill {R(c.rect)}",
+        RecordingDrawSurface.Kind.PushClip => $"clip {R(c.rect)}",
+        RecordingDrawSurface.Kind.PopClip => "unclip",
+        RecordingDrawSurface.Kind.Text => $"text '{c.what}' {R(c.rect)}",
+        _ => null,
+    };
 
     private static string R(Rect r) => FormattableString.Invariant($"{r.x} {r.y} {r.width} {r.height}");
 }
@@ -59,7 +54,7 @@ public sealed class Overlay : Behaviour, IGuiHandler
 public class GuiTests
 {
     private readonly Host _host = new();
-    private readonly RecordingSurface _surface = new();
+    private readonly RecordingDrawSurface _surface = new(800, 600);
 
     public GuiTests() => Log.sink = null;
 
@@ -80,16 +75,16 @@ public class GuiTests
         Frame();
         Assert.Equal(new[]
         {
-            "text '關閉' 0 580 20 20",                           // two characters of 20 px at 10 px each
-            "text 'FPS' 24 580 30 20",
-            "fill 58 580 20 20", "fill 63 585 10 10",             // toggle box with its mark, then its text
-            "text 'L' 78 580 10 20",
+            "text '關閉' 0 580 40 20",                           // two wide characters of 20 px
+            "text 'FPS' 44 580 30 20",                           // narrow ones take half the size
+            "fill 78 580 20 20", "fill 83 585 10 10",             // toggle box with its mark, then its text
+            "text 'L' 98 580 10 20",
             "text 'Log：' 0 556 160 20",
             "fill 164 556 636 20",                                // the text field takes the rest of the row
             "clip 0 502 800 50",
             "text 'line0' 0 532 50 20", "text 'line1' 0 508 50 20", "text 'line2' 0 484 50 20",
             "unclip",
-        }, _surface.calls.ToArray());
+        }, DrawnLines.Of(_surface));
     }
 
     [Theory]
@@ -109,8 +104,8 @@ public class GuiTests
     public void Toggles_flip_and_a_focused_field_takes_typed_text()
     {
         Frame();
-        Frame(() => _host.PointerDown(new Vector2(70, 590)));
-        var overlay = Frame(() => _host.PointerUp(new Vector2(70, 590)));
+        Frame(() => _host.PointerDown(new Vector2(90, 590)));
+        var overlay = Frame(() => _host.PointerUp(new Vector2(90, 590)));
         Assert.False(overlay.shown);
 
         Frame(() => _host.Type("err"));
@@ -132,7 +127,7 @@ public class GuiTests
         overlay.scroll = new Vector2(0, float.MaxValue);       // "to the bottom"
         Frame();
         Assert.Equal(186f, overlay.scroll.y);
-        Assert.Contains("text 'line9' 0 502 50 20", _surface.calls);
+        Assert.Contains("text 'line9' 0 502 50 20", DrawnLines.Of(_surface));
         Frame(() => _host.Scroll(new Vector2(0, 2)));
         Assert.Equal(186f, overlay.scroll.y);                  // the wheel moves it only over the view
         Frame(() => { _host.MovePointer(new Vector2(100, 520)); _host.Scroll(new Vector2(0, 2)); });
@@ -147,7 +142,7 @@ public class GuiTests
     {
         var hidden = new SceneObject("Hidden").AddComponent<HiddenButton>();
         Frame();
-        Assert.DoesNotContain(_surface.calls, c => c.Contains("700 64 36 36"));
+        Assert.DoesNotContain(DrawnLines.Of(_surface), c => c.Contains("700 64 36 36"));
         Frame(() => _host.PointerDown(new Vector2(710, 80)));
         Frame(() => _host.PointerUp(new Vector2(710, 80)));
         Assert.Equal(1, hidden.pressed);

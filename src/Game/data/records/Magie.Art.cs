@@ -24,6 +24,19 @@ public partial class Magie
         ? ArtSetting!.HitFX
         : CustomID.Length == 0 ? null : ResourceLib.LoadSceneCache<SceneObject>(CustomID);
 
+    /// <summary>The movement curve of a skill without curves of its own: 1 at every time.</summary>
+    public static readonly AnimationCurve DefaultMoveCurve = new(new Keyframe(0f, 1f));
+
+    /// <summary>The art setting's curves that have keys, in order; else only the default curve.</summary>
+    public AnimationCurve[] MoveCurves
+    {
+        get
+        {
+            var curves = ArtSetting!.MoveCurve?.curves.Where(c => c is { length: > 0 }).ToArray();
+            return curves is { Length: > 0 } ? curves : new[] { DefaultMoveCurve };
+        }
+    }
+
     public SceneObject? SparkFX => ArtSetting!.SparkFX;
     public SceneObject? ExplosionFX => ArtSetting!.ExplosionFX;
     public int SparkRoleAnim => ArtSetting!.SparkRoleAnim;

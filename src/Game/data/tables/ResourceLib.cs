@@ -47,6 +47,14 @@ public class ResourceLib
     public static T? LoadSceneCache<T>(string path, bool must = true) where T : class =>
         ResourceLoader.Load<T>(path, SCENE_CACHE, must);
 
-    /// <summary>Empties the per-scene cache; the scene switcher calls it before every switch.</summary>
+    /// <summary>Empties the per-scene cache.</summary>
     public static void CleanSceneCache() => ResourceLoader.CleanCache(SCENE_CACHE);
+
+    /// <summary>Empties the per-scene cache as every scene switch begins; once, however often called.</summary>
+    [RunAtStartup]
+    public static void RegisterSceneCacheCleaning()
+    {
+        SceneSwitcher.onBeforeGo -= CleanSceneCache;
+        SceneSwitcher.onBeforeGo += CleanSceneCache;
+    }
 }

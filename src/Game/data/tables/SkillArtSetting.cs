@@ -1,16 +1,17 @@
 using Engine;
+using Muro;
 
 /// <summary>
 /// The presentation of one active skill, a settings asset named "SkillArtSetting_" + the skill id
 /// ("SkillArtSetting_Default" and "SkillArtSetting_Empty" are the fallbacks).
 /// </summary>
-public class SkillArtSetting : IAsset
+public class SkillArtSetting : SettingsAsset
 {
-    public string name { get; set; } = "";
-
     // Skill settings.
     /// <summary>Seconds the skill's action takes, unless the skill record chooses its own.</summary>
     public float OperationTime;
+    /// <summary>Curves of the push and pull movement the skill causes; none takes the default curve.</summary>
+    public CurveTable? MoveCurve;
 
     // Visual effects.
     /// <summary>Cast effect template; one per use.</summary>

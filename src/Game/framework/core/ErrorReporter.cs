@@ -30,6 +30,7 @@ public static class ErrorReporter
     public static readonly List<string> ignoreLogs = new() { "EGL_BAD_NATIVE_WINDOW" };
 
     /// <summary>Switches the log on and starts watching it; later calls do nothing.</summary>
+    [RunAtStartup]
     public static void Initialize()
     {
         if (_installed) return;

@@ -17,14 +17,15 @@ public class GameDebuggerSwitcher : Behaviour
     private int _count;
     private bool _attached;
 
-    /// <summary>After each scene load, attaches a switcher to the active staff board; later calls do nothing more.</summary>
+    /// <summary>After each scene switch, attaches a switcher to the active staff board; later calls do nothing more.</summary>
+    [RunAtStartup]
     public static void RegisterAttach()
     {
-        Scenes.sceneLoaded -= Attach;
-        Scenes.sceneLoaded += Attach;
+        SceneSwitcher.onAfterGo -= Attach;
+        SceneSwitcher.onAfterGo += Attach;
     }
 
-    private static void Attach(Scene scene) => SceneObject.Find(BoardName)?.AddComponent<GameDebuggerSwitcher>();
+    private static void Attach() => SceneObject.Find(BoardName)?.AddComponent<GameDebuggerSwitcher>();
 
     /// <summary>"開啟開發模式。" or "關閉開發模式。", read at each call.</summary>
     public static string StateText() => (GameDebugger.enable ? "開啟" : "關閉") + "開發模式。";
@@ -43,7 +44,7 @@ public class GameDebuggerSwitcher : Behaviour
         if (_count < _Presses - 1) { _count++; return; }
         _count = 0;
         GameDebugger.enable = !GameDebugger.enable;
-        Log.Info(StateText());
+        OverlapMessage.ShowMessage([StateText]);
     }
 }
 

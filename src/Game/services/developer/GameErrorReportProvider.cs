@@ -12,10 +12,8 @@ namespace Muro;
 /// </summary>
 public sealed record GameErrorReportProvider : IErrorReportProvider
 {
-    /// <summary>The path of the UI object last pressed; empty until the UI event system provides it.</summary>
-    public static Func<string> selectedPath { get; set; } = () => "";
-
     /// <summary>Registers the provider and the handler once.</summary>
+    [RunAtStartup]
     public static void Initialize()
     {
         if (!ErrorReporter.reportProviders.OfType<GameErrorReportProvider>().Any())
@@ -26,14 +24,14 @@ public sealed record GameErrorReportProvider : IErrorReportProvider
     public string GetErrorReport(out int order)
     {
         order = int.MinValue;
-        var select = selectedPath();
+        var select = SelectedPath();
         return string.Join("\n",
             "System: " + Application.operatingSystem,
             "Device: " + Application.deviceModel,
             "Version: " + Application.version,
             "Player: " + PlayerHash(AccountManager.id),
             "Time: " + DateTime.UtcNow.ToString("u", CultureInfo.InvariantCulture),
-            "Scene: " + SceneName(),
+            "Scene: " + SceneSwitcher.current,
             "Select: " + select);
     }
 
@@ -50,5 +48,10 @@ public sealed record GameErrorReportProvider : IErrorReportProvider
     public static string PlayerHash(string accountId) =>
         accountId.Length == 0 ? "" : Convert.ToBase64String(SHA256.HashData(Encoding.Unicode.GetBytes(accountId)));
 
-    private static string SceneName() => Scenes.activeScene.name;
+    /// <summary>The path of the UI object last pressed; empty without an event system, or once that object is gone.</summary>
+    private static string SelectedPath()
+    {
+        var selected = EventSystem.current?.GetSelected();
+        return selected != null ? selected.GetPath() : "";
+    }
 }

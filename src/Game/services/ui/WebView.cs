@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 
 namespace Muro;
@@ -35,6 +36,9 @@ public static class WebView
         LoadUrl(url);
     }
 
+    /// <summary>Loads <paramref name="url"/> for the screen rectangle of a UI rect.</summary>
+    public static void LoadUrlOnUI(string url, RectTransform uiRectTransform) => LoadUrlOnUI(url, Extensions.ToScreenSpace(uiRectTransform));
+
     /// <summary>The address a load opens: web addresses as they are, anything else as a file of the persistent data folder.</summary>
     public static string ToAddress(string url) => url.StartsWith("http", StringComparison.Ordinal)
         ? url.Replace(" ", "%20")
@@ -63,6 +67,34 @@ public static class WebView
 
     public static void RestoreDefaultPageCallback() => pageCallback = DefaultPageCallback;
 
+    public static IEnumerator WritePersistentDataFromStreamingAsset(string localUrl) => WritePersistentDataFromStreamingAsset(new[] { localUrl });
+
+    /// <summary>
+    /// Copies each file, in order, from the built-in streaming assets into the persistent data
+    /// folder, replacing what is there. A source that cannot be read ends the copy with an error;
+    /// nothing is written for it or the names after it.
+    /// </summary>
+    public static IEnumerator WritePersistentDataFromStreamingAsset(string[] localUrls)
+    {
+        foreach (var name in localUrls)
+        {
+            var src = Path.Combine(Application.streamingAssetsPath, name);
+            byte[] bytes;
+            if (src.Contains("://", StringComparison.Ordinal))
+            {
+                // Inside the app package: only a web request reaches the file.
+                var fetch = new WwwAsyncTask<byte[]>(src, request => request.bytes);
+                yield return fetch.GetYieldable();
+                if (fetch.error != null) throw new IOException($"讀取 {src} 失敗：{fetch.error}");
+                bytes = fetch.result;
+            }
+            else bytes = File.ReadAllBytes(src);
+            var dst = Path.Combine(Application.persistentDataPath, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(dst)!);
+            File.WriteAllBytes(dst, bytes);
+        }
+    }
+
     /// <summary>
     /// "url=" followed by an address opens that address in the browser; pages are outside input,
     /// so only http and https addresses are opened. Other messages are ignored.
@@ -82,12 +114,32 @@ public static class WebView
 /// <summary>Screen geometry of UI rectangles.</summary>
 public static class Extensions
 {
+    /// <summary>The first canvas on the transform's ancestors, starting with its parent; null when there is none.</summary>
+    public static Canvas? GetCanvas(Transform transform)
+    {
+        for (var t = transform.parent; t != null; t = t.parent)
+            if (t.sceneObject.GetComponent<Canvas>() is { } canvas) return canvas;
+        return null;
+    }
+
     /// <summary>The sum of the local positions of the transform and its ancestors, the topmost excepted.</summary>
     public static Vector3 GetLocalPositionFromRoot(Transform transform)
     {
         var sum = Vector3.zero;
         for (var t = transform; t.parent != null; t = t.parent) sum += t.localPosition;
         return sum;
+    }
+
+    /// <summary>The screen rectangle of a UI rect under a screen-space canvas.</summary>
+    /// <exception cref="InvalidOperationException">The rect is under a world-space canvas, or under none.</exception>
+    public static ScreenRect ToScreenSpace(RectTransform transform)
+    {
+        var canvas = GetCanvas(transform) ?? throw new InvalidOperationException($"{transform.name} 不在畫布之下。");
+        if (canvas.renderMode == RenderMode.WorldSpace)
+            throw new InvalidOperationException("Only apply for render mode [Screen Space - Overlay] and [Screen Space - Camera].");
+        var p = GetLocalPositionFromRoot(transform);
+        // A nested canvas draws at its root's scale.
+        return ToScreenSpace(new Vector2(p.x, p.y), transform.rect.size, canvas.rootCanvas.scaleFactor);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Engine;
+using Muro;
 using Xunit;
 
 namespace Game.Tests.Data.Records;
@@ -33,12 +34,22 @@ public class ResourceLibTests
     }
 
     [Fact]
-    public void The_scene_cache_loads_once_until_it_is_cleaned()
+    public void The_scene_cache_loads_once_per_scene_and_again_after_a_scene_switch()
     {
+        var host = new Host();
+        Scenes.Register("Start", _ => { });
+        Scenes.Register("Next", _ => { });
+        Scenes.LoadSceneNow("Start");
+        ResourceLib.RegisterSceneCacheCleaning();
+        ResourceLib.RegisterSceneCacheCleaning();
+
         var first = ResourceLib.LoadSceneCache<TextAsset>("Info_data");
         Assert.Same(first, ResourceLib.LoadSceneCache<TextAsset>("Info_data"));
-        ResourceLib.CleanSceneCache();
         Engine.Resources.UnloadAll();
+        Assert.Same(first, ResourceLib.LoadSceneCache<TextAsset>("Info_data"));
+
+        SceneSwitcher.Goto("Next", "");
         Assert.NotSame(first, ResourceLib.LoadSceneCache<TextAsset>("Info_data"));
+        Assert.True(host.RunUntil(() => !SceneSwitcher.going, 100));
     }
 }

@@ -200,8 +200,8 @@ public sealed class PartyTests : IDisposable
     public void A_join_set_to_start_runs_once_when_the_scene_starts()
     {
         Join(j => { j.JoinParty = new() { "Hero" }; j.StartActive = true; });
-        Host.current.Step(0.1f);
-        Host.current.Step(0.1f);
+        Host.current!.Step(0.1f);
+        Host.current!.Step(0.1f);
         Assert.Equal(new[] { "Hero" }, Keys);
     }
 

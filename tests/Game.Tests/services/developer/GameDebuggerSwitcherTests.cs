@@ -29,6 +29,10 @@ public sealed class GameDebuggerSwitcherTests : DeveloperFixture, IDisposable
 
     private static int[] Gaps(int count, int quarters) => Enumerable.Repeat(quarters, count).ToArray();
 
+    // The texts of the open message overlays, oldest first.
+    private static string[] Announcements() => EngineObject.FindObjectsOfType<InformationPanel>()
+        .Where(p => p.id == "OverlapMessage").Select(p => p.textFields[0]!.text).ToArray();
+
     [Theory]
     [InlineData(10, 2, true)]
     [InlineData(9, 2, false)]
@@ -41,7 +45,7 @@ public sealed class GameDebuggerSwitcherTests : DeveloperFixture, IDisposable
         var board = Board();
         Show(board, Gaps(showings, quarters));
         Assert.Equal(on, GameDebugger.enable);
-        Assert.Equal(on ? 1 : 0, logLines.Count(l => l == "開啟開發模式。"));
+        Assert.Equal(on ? new[] { "開啟開發模式。" } : Array.Empty<string>(), Announcements());
     }
 
     [Fact]
@@ -55,26 +59,30 @@ public sealed class GameDebuggerSwitcherTests : DeveloperFixture, IDisposable
         Assert.True(GameDebugger.enable);
         Show(board, 2);
         Assert.False(GameDebugger.enable);
-        Assert.Equal("關閉開發模式。", logLines[^1]);
+        Assert.Equal(new[] { "關閉開發模式。" }, Announcements());
     }
 
     [Fact]
     public void Without_a_debugger_the_sequence_announces_the_off_state()
     {
         Show(Board(), Gaps(10, 1));
-        Assert.Equal("關閉開發模式。", logLines[^1]);
+        Assert.Equal(new[] { "關閉開發模式。" }, Announcements());
     }
 
     [Fact]
-    public void Every_loaded_scene_gets_a_switcher_on_its_staff_board()
+    public void Every_scene_switch_leaves_one_switcher_on_the_new_staff_board()
     {
+        Scenes.Register("Start", _ => { });
         Scenes.Register("Camp_000", _ => new SceneObject(GameDebuggerSwitcher.BoardName));
-        Scenes.Register("Empty", _ => { });
+        Scenes.LoadSceneNow("Start");
         GameDebuggerSwitcher.RegisterAttach();
         GameDebuggerSwitcher.RegisterAttach();
-        Scenes.LoadSceneNow("Empty");
-        Scenes.LoadSceneNow("Camp_000");
+
+        SceneSwitcher.Goto("Camp_000", "");
+        Assert.True(host.RunUntil(() => Scenes.activeScene.name == "Camp_000", 100));
         var board = SceneObject.Find(GameDebuggerSwitcher.BoardName)!;
+        Assert.Empty(board.GetComponents<GameDebuggerSwitcher>());   // not before the switch has ended
+        Assert.True(host.RunUntil(() => !SceneSwitcher.going, 100));
         Assert.Single(board.GetComponents<GameDebuggerSwitcher>());
     }
 

@@ -92,31 +92,13 @@ public sealed class GameDebuggerTests : DeveloperFixture, IDisposable
         Assert.False(_debugger.options);
     }
 
-    private sealed class TextSurface : IDrawSurface, ITextRenderer
-    {
-        public readonly List<string> texts = new();
-        public int width => Screen.width;
-        public int height => Screen.height;
-        public void FillRect(Rect rect, Color color) { }
-        public void DrawRectOutline(Rect rect, Color color, float thickness) { }
-        public void DrawLine(Vector2 from, Vector2 to, Color color, float thickness) { }
-        public void DrawTexture(Texture texture, Rect source, Rect destination, Vector2 pivot, float rotationDegrees, Color tint, bool flipX = false, bool flipY = false) { }
-        public void DrawTriangleFan(Texture texture, Vector2[] points, Vector2[] uvs, Color tint) { }
-        public void PushClip(Rect rect) { }
-        public void PopClip() { }
-        public float Advance(FontScript script, int size, int codepoint) => size / 2f;
-        public Vector2 Measure(string text, in TextStyle style, float maxWidth = float.PositiveInfinity) => new(text.Length * style.size / 2f, style.size);
-        public void Draw(string text, Vector2 position, in TextStyle style) => texts.Add(text);
-        public void Draw(string text, Rect box, in TextStyle style) => texts.Add(text);
-    }
-
     private List<string> Pass()
     {
-        var surface = new TextSurface();
+        var surface = new RecordingDrawSurface(Screen.width, Screen.height);
         Gui.Begin(surface, surface);
         _debugger.OnGui();
         Gui.End();
-        return surface.texts;
+        return surface.calls.Where(c => c.kind == RecordingDrawSurface.Kind.Text).Select(c => c.what).ToList();
     }
 
     private void Click(Vector2 gui)

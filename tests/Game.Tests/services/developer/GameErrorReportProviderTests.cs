@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Engine;
+using WidgetUi = Game.Tests.Framework.Widgets.Ui;
 using Muro;
 using Xunit;
 
@@ -36,6 +37,21 @@ public sealed class GameErrorReportProviderTests : DeveloperFixture, IDisposable
         Assert.Matches(new Regex(@"^Time: \d{4}-\d\d-\d\d \d\d:\d\d:\d\dZ$"), lines[4]);
         Assert.Equal(("Scene: Stage_01", "Select: "), (lines[5], lines[6]));
         Assert.DoesNotContain("PLAYER1", header);
+    }
+
+    [Fact]
+    public void The_select_line_names_the_path_of_the_last_pressed_control_while_it_exists()
+    {
+        var canvas = WidgetUi.NewScreen();
+        var rt = WidgetUi.Rect("OK", WidgetUi.Rect("Panel", canvas.transform, new Vector2(400, 300)), new Vector2(100, 100));
+        rt.sceneObject.AddComponent<Image>();
+        rt.sceneObject.AddComponent<Button>();
+        Host.current!.PointerDown(WidgetUi.At(0, 0));
+        Host.current.Step(0.1f);
+        Assert.EndsWith("\nSelect: Canvas/Panel/OK", new GameErrorReportProvider().GetErrorReport(out _));
+
+        EngineObject.DestroyImmediate(rt.sceneObject);
+        Assert.EndsWith("\nSelect: ", new GameErrorReportProvider().GetErrorReport(out _));
     }
 
     [Fact]

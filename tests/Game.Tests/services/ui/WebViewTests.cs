@@ -51,13 +51,33 @@ public sealed class WebViewTests : IDisposable
         Assert.Equal(opened == null ? Array.Empty<string>() : new[] { opened }, _opened);
     }
 
+    private static RectTransform Area(RenderMode mode)
+    {
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>().renderMode = mode;
+        var area = new SceneObject("Area").AddComponent<RectTransform>();
+        area.SetParent(canvas.transform, false);
+        area.sizeDelta = new Vector2(400, 300);
+        Host.current!.Step(0.1f);
+        return area;
+    }
+
     [Fact]
     public void A_centred_rect_gives_its_screen_rectangle_and_margins()
     {
-        var rect = Extensions.ToScreenSpace(Vector2.zero, new Vector2(400, 300), 1f);
-        Assert.Equal(new ScreenRect(left: 200, right: 595, top: 455, bottom: 155), rect);
-        WebView.LoadUrlOnUI("https://muro.test/", rect);
+        var area = Area(RenderMode.ScreenSpaceOverlay);
+        Assert.Equal(new ScreenRect(left: 200, right: 595, top: 455, bottom: 155), Extensions.ToScreenSpace(area));
+        WebView.LoadUrlOnUI("https://muro.test/", area);
         Assert.Equal(new Margins(left: 200, top: 145, right: 205, bottom: 155), WebView.m_margin);
+        Assert.Equal(new[] { "https://muro.test/" }, _opened);
+    }
+
+    [Fact]
+    public void A_rect_in_the_world_has_no_screen_rectangle()
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => Extensions.ToScreenSpace(Area(RenderMode.WorldSpace)));
+        Assert.Equal("Only apply for render mode [Screen Space - Overlay] and [Screen Space - Camera].", e.Message);
     }
 
     [Fact]

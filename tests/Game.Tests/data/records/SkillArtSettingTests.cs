@@ -1,0 +1,71 @@
+using Engine;
+using PropertyData;
+using Xunit;
+
+namespace Game.Tests.Data.Records;
+
+[Collection("engine")]
+public sealed class SkillArtSettingTests : IDisposable
+{
+    private readonly TempAssets _assets = new();
+
+    public SkillArtSettingTests() => Log.sink = null;
+
+    public void Dispose() => _assets.Dispose();
+
+    private const string NoCurves = "<item><keys/></item>";
+    private const string Rising = "<item><keys><item><time>0</time><value>0</value></item><item><time>2</time><value>3</value></item></keys></item>";
+
+    private void WriteSetting(string mid, float time, string? curves)
+    {
+        var table = curves == null ? "" : $"<MoveCurve asset=\"CurveTable_{mid}\"/>";
+        _assets.Write($"SkillArtSetting_{mid}.asset.xml", $"<Settings type=\"SkillArtSetting\"><OperationTime>{time}</OperationTime>{table}</Settings>");
+        if (curves != null) _assets.Write($"CurveTable_{mid}.asset.xml", $"<Settings type=\"Muro.CurveTable\"><curves>{curves}</curves></Settings>");
+    }
+
+    [Theory]
+    [InlineData(null, true, 1)]                    // no curve table
+    [InlineData(NoCurves + NoCurves, true, 1)]     // only curves without keys
+    [InlineData(NoCurves + Rising, false, 3)]      // the keyed curve alone
+    public void Move_curves_are_the_keyed_curves_of_the_table_else_the_default(string? curves, bool isDefault, float valueAt2)
+    {
+        WriteSetting("S1", 1.5f, curves);
+        var skill = new Magie { MID1 = "S1" };
+        var moves = skill.MoveCurves;
+        Assert.Single(moves);
+        Assert.Equal(valueAt2, moves[0].Evaluate(2f));
+        Assert.Equal(1.5f, skill.Time1);
+        Assert.Equal(isDefault, ReferenceEquals(Magie.DefaultMoveCurve, moves[0]));
+    }
+
+    [Theory]
+    [InlineData("S1", 1.5f, 0)]
+    [InlineData("S2", 1f, 1)]      // no setting of its own: the default, after the missing-asset error
+    [InlineData("", 0.5f, 0)]      // no id: the empty setting
+    public void A_skill_takes_its_own_setting_else_the_default_and_without_id_the_empty_one(string mid, float time, int errors)
+    {
+        WriteSetting("S1", 1.5f, null);
+        WriteSetting("Default", 1f, null);
+        WriteSetting("Empty", 0.5f, null);
+        Assert.Equal(time, new Magie { MID1 = mid }.Time1);
+        Assert.Equal(errors, _assets.errors.Count);
+    }
+}
+
+[Collection("engine")]
+public sealed class ShippedSkillArtSettingTests
+{
+    [Fact]
+    public void The_shipped_fallbacks_load_with_one_damage_number_and_the_default_move_curve()
+    {
+        Log.sink = null;
+        foreach (var name in new[] { "SkillArtSetting_Default", "SkillArtSetting_Empty" })
+        {
+            var setting = Muro.ResourceLoader.Load<SkillArtSetting>(name);
+            Assert.NotNull(setting);
+            Assert.Equal(1, setting.DamageCount);
+            Assert.True(setting.OperationTime > 0);
+        }
+        Assert.Equal(new[] { Magie.DefaultMoveCurve }, new Magie().MoveCurves);
+    }
+}
