@@ -122,10 +122,12 @@ public sealed class MusicStatesTests : IDisposable
         Assert.Equal("Music_Idle", Player(sound).clip?.name);
     }
 
-    [Fact]
-    public void The_options_screen_opens_on_the_idle_theme()
+    [Theory]
+    [InlineData("Options")]
+    [InlineData("Dialogue_001")]
+    public void The_scenes_open_on_the_idle_theme(string scene)
     {
-        Scenes.LoadSceneNow("Options");
+        Scenes.LoadSceneNow(scene);
         _host.Run(0.3f, 0.1f);
         var track = Assert.Single(EngineObject.FindObjectsOfType<MusicStateTrack>());
         Assert.Equal("Music_Idle", track.GetComponent<MusicPlayer>()!.clip?.name);
