@@ -83,6 +83,15 @@ public sealed class ShowcaseTests : IDisposable
         Assert.InRange(music.clip!.length, 5f, 15f);
     }
 
+    [Fact]
+    public void The_start_screen_plays_the_idle_theme()
+    {
+        var host = Start();
+        host.Run(0.3f, 0.1f);
+        var music = Assert.Single(EngineObject.FindObjectsOfType<MusicStateTrack>()).GetComponent<MusicPlayer>()!;
+        Assert.Equal("Music_Idle", music.clip?.name);
+    }
+
     [WindowFact]
     public void The_start_screen_draws_its_title_over_the_backdrop_and_its_buttons()
     {
