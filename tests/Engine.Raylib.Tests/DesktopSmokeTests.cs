@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Xunit;
-using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib.Tests;
 
@@ -23,14 +22,8 @@ public class DesktopSmokeTests
         Assert.True(process.WaitForExit(60_000), "the program did not stop after its frames");
         Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}\n{errors.Result}\n{output.Result}");
 
-        Assert.True(File.Exists(shot));
-        var image = RL.LoadImage(shot);
-        try
-        {
-            // The gallery's board: cell (8, 8) is a light cell, 80 pixels from the window's bottom left.
-            var c = RL.GetImageColor(image, 80, image.Height - 1 - 80);
-            Assert.Equal(Color.FromBytes(0xC9, 0xD6, 0xA3), Color.FromBytes(c.R, c.G, c.B, c.A));
-        }
-        finally { RL.UnloadImage(image); }
+        // The gallery's board: cell (8, 8) is a light cell, 80 pixels from the window's bottom left.
+        using var image = new Screenshot(shot);
+        Assert.Equal(Color.FromBytes(0xC9, 0xD6, 0xA3), image.At(80, 80));
     }
 }

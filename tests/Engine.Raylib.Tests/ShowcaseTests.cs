@@ -95,37 +95,19 @@ public sealed class ShowcaseTests : IDisposable
     [WindowFact]
     public void The_start_screen_draws_its_title_over_the_backdrop_and_its_buttons()
     {
-        var path = Path.Combine(RepoPaths.root, "artifacts", "screenshots", "showcase.png");
         Log.sink = null;
         Preferences.UseMemory();
         Application.systemLanguage = "en";
         _ = typeof(GameAssembly).Assembly;
         _ = typeof(SceneButton).Assembly;
-        var host = new Host();
-        using (var window = new RaylibWindow())
-        {
-            WindowFrame.Attach(window);
-            Scenes.LoadSceneNow(Program.FirstScene);
-            for (var i = 0; i < 5; i++) WindowFrame.Run(window, host, 1f / 60, i == 4 ? path : null);
-            TextRendering.current = new FixedAdvanceTextRenderer();
-        }
+        using var shot = Screenshot.OfScene(new Host(), Program.FirstScene, "showcase");
 
-        var shot = RL.LoadImage(path);
-        try
-        {
-            Color At(int x, int y)
-            {
-                var c = RL.GetImageColor(shot, x, shot.Height - 1 - y);
-                return Color.FromBytes(c.R, c.G, c.B, c.A);
-            }
-            // The first button's amber edge, then its dark blue face left of the label.
-            Assert.Equal(Color.FromBytes(0xE0, 0xA8, 0x5A), At(462, 362));
-            var face = At(500, 362);
-            Assert.True(face.b > face.r && face.b < 0.35f, $"button face {face}");
-            // The title in its cream colour somewhere along its line.
-            var cream = Enumerable.Range(400, 480).Count(x => At(x, 565) is { r: > 0.9f, g: > 0.8f, b: > 0.6f });
-            Assert.True(cream > 20, $"only {cream} title pixels");
-        }
-        finally { RL.UnloadImage(shot); }
+        // The first button's amber edge, then its dark blue face left of the label.
+        Assert.Equal(Color.FromBytes(0xE0, 0xA8, 0x5A), shot.At(462, 362));
+        var face = shot.At(500, 362);
+        Assert.True(face.b > face.r && face.b < 0.35f, $"button face {face}");
+        // The title in its cream colour somewhere along its line.
+        var cream = shot.Count(new Rect(400, 565, 480, 1), c => c is { r: > 0.9f, g: > 0.8f, b: > 0.6f });
+        Assert.True(cream > 20, $"only {cream} title pixels");
     }
 }

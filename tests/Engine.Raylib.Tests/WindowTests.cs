@@ -46,15 +46,15 @@ public class WindowTests
             window.EndFrame();
         }
 
-        using var shot = new Screen(path);
+        using var shot = new Screenshot(path);
         Assert.Equal(Color.red, shot.At(140, 630));
         Assert.Equal(Color.green, shot.At(261, 630));
         Assert.Equal(Background, shot.At(360, 630));
         foreach (var box in boxes)
         {
             Assert.True(box.width > 300, $"{box} is too narrow for its text");
-            Assert.True(shot.InkIn(box) > 0.05, $"{box} holds almost no text pixels");
-            Assert.Equal(0, shot.InkIn(new Rect(box.xMax + 2, box.y, 100, box.height)));
+            Assert.True(shot.InkIn(box, Background) > 0.05, $"{box} holds almost no text pixels");
+            Assert.Equal(0, shot.InkIn(new Rect(box.xMax + 2, box.y, 100, box.height), Background));
         }
     }
 
@@ -79,10 +79,10 @@ public class WindowTests
             window.EndFrame();
         }
 
-        using var shot = new Screen(path);
-        Assert.True(shot.InkIn(box) > 0.1);
-        Assert.Equal(0, shot.InkIn(new Rect(0, 300, 1280, box.y - 300)));
-        Assert.Equal(0, shot.InkIn(new Rect(box.xMax, 300, 150, 420)));
+        using var shot = new Screenshot(path);
+        Assert.True(shot.InkIn(box, Background) > 0.1);
+        Assert.Equal(0, shot.InkIn(new Rect(0, 300, 1280, box.y - 300), Background));
+        Assert.Equal(0, shot.InkIn(new Rect(box.xMax, 300, 150, 420), Background));
         Assert.Equal(Yellow, shot.At(675, 175));
         Assert.Equal(Background, shot.At(625, 125));   // inside the outer clip only
         Assert.Equal(Background, shot.At(720, 175));   // inside the inner clip only
@@ -117,7 +117,7 @@ public class WindowTests
             }
             Assert.Null(fromPixels.backendHandle);
 
-            using var shot = new Screen(path);
+            using var shot = new Screenshot(path);
             Assert.Equal(Color.red, shot.At(150, 550));
             Assert.Equal(Color.blue, shot.At(250, 550));
             Assert.Equal(Color.blue, shot.At(450, 550));
@@ -143,35 +143,5 @@ public class WindowTests
         var error = Assert.Throws<InvalidDataException>(() => window.DrawTexture(broken, new Rect(0, 0, 4, 4), new Rect(0, 0, 4, 4), Vector2.zero, 0, Color.white));
         Assert.Contains("broken.png", error.Message);
         window.EndFrame();
-    }
-
-    /// <summary>A screenshot read back for pixel checks, in the engine's y-up coordinates.</summary>
-    private sealed class Screen : IDisposable
-    {
-        private Image _image;
-
-        public Screen(string path)
-        {
-            Assert.True(File.Exists(path), $"no screenshot at {path}");
-            _image = RL.LoadImage(path);
-        }
-
-        public Color At(int x, int y)
-        {
-            var c = RL.GetImageColor(_image, x, _image.Height - 1 - y);
-            return Color.FromBytes(c.R, c.G, c.B, c.A);
-        }
-
-        /// <summary>The share of pixels in <paramref name="area"/> that differ from the background.</summary>
-        public double InkIn(Rect area)
-        {
-            int ink = 0, total = 0;
-            for (var y = Math.Max(0, (int)area.y); y < (int)area.yMax && y < _image.Height; y++)
-                for (var x = Math.Max(0, (int)area.x); x < (int)area.xMax && x < _image.Width; x++, total++)
-                    if (At(x, y) != Background) ink++;
-            return total == 0 ? 0 : (double)ink / total;
-        }
-
-        public void Dispose() => RL.UnloadImage(_image);
     }
 }
