@@ -32,9 +32,7 @@ public static class Program
         WindowFrame.Attach(window);
         using var audio = new RaylibAudio();
         Audio.backend = audio;
-        Scenes.LoadSceneNow(scene);
-        GlobalObjects.Create();
-        ReturnButton.Create(FirstScene);
+        Boot(scene);
 
         var last = clock.now;
         for (var frame = 1; !window.closeRequested && !Application.quitRequested; frame++)
@@ -47,6 +45,19 @@ public static class Program
             if (done) break;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Starts a run on a fresh host: the local account, stand-ins for the story scenes still to
+    /// come, the first scene, then the objects kept across scenes.
+    /// </summary>
+    public static void Boot(string scene)
+    {
+        LocalAccount.Ensure();
+        UnbuiltScene.RegisterAll();
+        Scenes.LoadSceneNow(scene);
+        GlobalObjects.Create();
+        ReturnButton.Create(FirstScene);
     }
 
     private static bool TryParse(string[] args, out string scene, out int? frames, out string? screenshot)

@@ -1,5 +1,6 @@
 using Engine;
 using Muro;
+using Muro.Sorvenhallow;
 
 namespace Desktop;
 
@@ -20,6 +21,65 @@ public sealed class SceneButton : Behaviour
     public void Go()
     {
         if (!SceneSwitcher.going) SceneSwitcher.Goto(scene);
+    }
+}
+
+/// <summary>
+/// Starts a new run: a fresh progress record with the starting money and difficulty becomes the
+/// live one, and play begins at the story scene after the main menu. Nothing is written until a
+/// scene saves.
+/// </summary>
+public sealed class NewGameButton : Behaviour
+{
+    public const int StartMoney = 10000;
+
+    public string balanceSetting = "BalanceSetting_Normal";
+
+    /// <summary>Starts the run; ignored while a change is running.</summary>
+    public void Go()
+    {
+        if (SceneSwitcher.going) return;
+        var first = SceneData.Find(SceneSwitcher.MAIN_SCENE, SceneData.MAIN_SCENES, true)!.next
+            ?? throw new InvalidOperationException($"the scene catalogue {SceneData.MAIN_SCENES} has no scene after {SceneSwitcher.MAIN_SCENE}");
+        var live = SaveDataCS.Require();
+        live.MainData1 = new PlayerMainData { Money1 = StartMoney, BalanceSetting1 = balanceSetting };
+        live.UpdateVouchers(VoucherData.Load(true));
+        ComponentFinder<Sound>.current?.soundfadout();
+        SceneSwitcher.Goto(first.name, "Camera_Loading");
+    }
+}
+
+/// <summary>Continues the saved run of the continue slot; shown only while that slot can be read.</summary>
+public sealed class ContinueButton : Behaviour
+{
+    public const int Slot = 1;
+
+    protected override void Awake()
+    {
+        if (!CanContinue()) sceneObject.SetActive(false);
+    }
+
+    /// <summary>Loads the slot and goes to its scene; ignored while a change is running.</summary>
+    public void Go()
+    {
+        if (!SceneSwitcher.going) Save.loadclick(Slot);
+    }
+
+    private static bool CanContinue()
+    {
+        if (!AccountManager.exist) return false;
+        var persister = Save.GetPersister(Slot);
+        if (!persister.exist) return false;
+        try
+        {
+            Save.loadsavedata(Slot, false);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning($"The continue slot {persister.path} cannot be read: {e.Message}");
+            return false;
+        }
     }
 }
 

@@ -7,8 +7,9 @@ namespace Engine.Raylib.Tests;
 
 /// <summary>The desktop's start screen and gallery, driven headless, and the start screen in a window.</summary>
 [Collection("Window")]
-public sealed class ShowcaseTests
+public sealed class ShowcaseTests : IDisposable
 {
+    private readonly TempDataFolder _data = new();
     private static readonly PointerEventData LeftClick = new(null) { button = PointerEventData.InputButton.Left };
 
     private static Host Start()
@@ -18,12 +19,12 @@ public sealed class ShowcaseTests
         Application.systemLanguage = "en";
         _ = typeof(GameAssembly).Assembly;
         var host = new Host();
-        Scenes.LoadSceneNow(Program.FirstScene);
-        GlobalObjects.Create();
-        ReturnButton.Create(Program.FirstScene);
+        Program.Boot(Program.FirstScene);
         host.Step(0.1f);
         return host;
     }
+
+    public void Dispose() => _data.Dispose();
 
     private static void Click(string path) =>
         SceneObject.Find(path.Split('/')[0])!.transform.Find(path[(path.IndexOf('/') + 1)..])!.GetComponent<Button>()!.OnPointerClick(LeftClick);
@@ -40,7 +41,9 @@ public sealed class ShowcaseTests
     public void Start_screen_buttons_change_scenes_and_the_global_object_outlives_them_once()
     {
         var host = Start();
-        Assert.Equal(Scenes.Exists("Dialogue_001"), SceneObject.Find("Canvas")!.transform.Find("Menu/NewGame")!.sceneObject.activeSelf);
+        var menu = SceneObject.Find("Canvas")!.transform.Find("Menu")!;
+        Assert.True(menu.Find("NewGame")!.sceneObject.activeSelf);
+        Assert.False(menu.Find("Continue")!.sceneObject.activeSelf);
         var back = EngineObject.FindObjectOfType<ReturnButton>()!.button!;
         Assert.False(back.activeSelf);
 
@@ -78,6 +81,15 @@ public sealed class ShowcaseTests
         SceneObject.Find("Canvas")!.transform.Find("Panel/Extras/Music")!.GetComponent<Toggle>()!.OnPointerClick(LeftClick);
         Assert.Equal("Gallery_Music", music.clip?.name);
         Assert.InRange(music.clip!.length, 5f, 15f);
+    }
+
+    [Fact]
+    public void The_start_screen_plays_the_idle_theme()
+    {
+        var host = Start();
+        host.Run(0.3f, 0.1f);
+        var music = Assert.Single(EngineObject.FindObjectsOfType<MusicStateTrack>()).GetComponent<MusicPlayer>()!;
+        Assert.Equal("Music_Idle", music.clip?.name);
     }
 
     [WindowFact]

@@ -26,3 +26,25 @@ internal static class RepoPaths
         throw new DirectoryNotFoundException("Sorvenhallow.slnx not found above " + AppContext.BaseDirectory);
     }
 }
+
+/// <summary>
+/// A temporary data folder for a desktop run (save folder and preference file), so a test never
+/// touches, or clears, the player's own; put back on dispose.
+/// </summary>
+internal sealed class TempDataFolder : IDisposable
+{
+    private readonly string _previous = Application.persistentDataPath;
+
+    public TempDataFolder() => Application.persistentDataPath = path;
+
+    public string path { get; } = Path.Combine(Path.GetTempPath(), "sorvenhallow-desktop-" + Guid.NewGuid().ToString("N"));
+
+    public string preferences => Path.Combine(path, "preferences.dat");
+
+    public void Dispose()
+    {
+        Preferences.UseMemory();
+        Application.persistentDataPath = _previous;
+        if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
+    }
+}

@@ -6,38 +6,11 @@ the start without a gap. Standard library only. Run from the repository root:
 python3 tools/audio/make_gallery_audio.py
 """
 import math
-import struct
-import wave
 from pathlib import Path
 
-RATE = 22050
+from synth import RATE, fold, note, pluck, write
+
 OUT = Path("assets/Gallery")
-
-
-def note(n):
-    """Frequency of a note n semitones above A3 (220 Hz)."""
-    return 220.0 * 2 ** (n / 12)
-
-
-def pluck(buf, start, freq, length, level):
-    """A soft plucked tone: a sine with one overtone under a fast attack and an exponential decay."""
-    first = int(start * RATE)
-    for i in range(int(length * RATE)):
-        at = first + i
-        if at >= len(buf):
-            break
-        t = i / RATE
-        env = min(1.0, t / 0.01) * math.exp(-3.2 * t / length)
-        buf[at] += level * env * (math.sin(2 * math.pi * freq * t) + 0.25 * math.sin(4 * math.pi * freq * t))
-
-
-def write(path, samples, peak):
-    top = max(abs(s) for s in samples) or 1.0
-    with wave.open(str(path), "wb") as w:
-        w.setnchannels(1)
-        w.setsampwidth(2)
-        w.setframerate(RATE)
-        w.writeframes(b"".join(struct.pack("<h", round(s / top * peak * 32767)) for s in samples))
 
 
 def music():
@@ -58,9 +31,7 @@ def music():
         if n is not None:
             pluck(buf, i * bar / 4, note(n), beat * 1.8, 0.3)
     # The last notes ring on into the start, so the loop has no seam.
-    for i in range(tail):
-        buf[i] += buf[loop + i]
-    write(OUT / "Gallery_Music.wav", buf[:loop], 0.35)
+    write(OUT / "Gallery_Music.wav", fold(buf, loop), 0.35)
 
 
 def click():

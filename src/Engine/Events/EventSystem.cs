@@ -30,7 +30,7 @@ public sealed class EventSystem : Behaviour
     /// <summary>The record of the primary pointer (mouse or first touch).</summary>
     public PointerEventData pointer => _pointer ??= new PointerEventData(this);
 
-    public SceneObject? currentSelectedGameObject => _selected;
+    public SceneObject? currentSelectedObject => _selected;
 
     protected override void OnEnable()
     {
@@ -42,7 +42,7 @@ public sealed class EventSystem : Behaviour
     protected override void OnDisable() => _systems.Remove(this);
 
     /// <summary>Selects an object: the old one gets deselect, the new one select.</summary>
-    public void SetSelectedGameObject(SceneObject? obj)
+    public void SetSelectedObject(SceneObject? obj)
     {
         if (obj == _selected) return;
         var data = new BaseEventData(this);
@@ -64,7 +64,7 @@ public sealed class EventSystem : Behaviour
     }
 
     /// <summary>True when the pointer is over anything a raycaster hits.</summary>
-    public bool IsPointerOverGameObject()
+    public bool IsPointerOverObject()
     {
         var p = pointer;
         var probe = new PointerEventData(this) { position = p.position };
@@ -101,7 +101,7 @@ public sealed class EventSystem : Behaviour
         p.useDragThreshold = true;
         p.pressPosition = p.position;
         p.pointerPressRaycast = p.pointerCurrentRaycast;
-        if (ExecuteEvents.GetEventHandler<ISelectHandler>(hit) != _selected) SetSelectedGameObject(null);
+        if (ExecuteEvents.GetEventHandler<ISelectHandler>(hit) != _selected) SetSelectedObject(null);
 
         var pressed = ExecuteEvents.ExecuteHierarchy(hit, p, ExecuteEvents.pointerDownHandler)
             ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);

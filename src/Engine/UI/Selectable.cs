@@ -78,7 +78,7 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
     {
         if (!IsInteractable()) return;
         _pointerDown = true;
-        e.eventSystem?.SetSelectedGameObject(sceneObject);
+        e.eventSystem?.SetSelectedObject(sceneObject);
         ApplyTint();
     }
 

@@ -51,6 +51,17 @@ public class AccountManager
     }
 
     /// <summary>
+    /// Starts uploading the local save folder; callers do not wait for it. Until the account
+    /// server client is built the upload cannot reach a server: without an account the task fails
+    /// with "NotLoggedIn", with nothing to send it succeeds, otherwise it fails with "NotAccessible".
+    /// </summary>
+    public static IAsyncTask UploadData()
+    {
+        string? error = !exist ? "NotLoggedIn" : DataPersisterManager.Pack() == null ? null : "NotAccessible";
+        return new AdaptAsyncTask<object?>(null) { errorer = () => error };
+    }
+
+    /// <summary>
     /// An account id as logs and reports may show it: the id is the player's credential, so only its
     /// first and last two characters remain.
     /// </summary>

@@ -1,0 +1,125 @@
+using System.Text.RegularExpressions;
+using Desktop;
+using Muro;
+using Xunit;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>The desktop's run from the start screen, headless: new game, saving, a restart, continue, and scenes still to come.</summary>
+[Collection("Window")]
+public sealed class DesktopFlowTests : IDisposable
+{
+    private const float Frame = 0.05f;
+    private static readonly PointerEventData LeftClick = new(null) { button = PointerEventData.InputButton.Left };
+
+    private readonly TempDataFolder _data = new();
+    private readonly List<string> _logs = new();
+
+    public DesktopFlowTests()
+    {
+        Log.sink = null;
+        Application.systemLanguage = "en";
+        _ = typeof(GameAssembly).Assembly;
+    }
+
+    public void Dispose()
+    {
+        Log.messageReceived -= Record;
+        _data.Dispose();
+    }
+
+    private void Record(string text, string stack, LogType type) => _logs.Add(text);
+
+    /// <summary>A start of the program: a new host, the preferences read from the run's file, a fresh boot.</summary>
+    private Host Launch()
+    {
+        Preferences.Configure(_data.preferences);
+        var host = new Host();
+        Log.messageReceived += Record;
+        Program.Boot(Program.FirstScene);
+        host.Step(Frame);
+        return host;
+    }
+
+    private static SceneObject MenuButton(string name) =>
+        SceneObject.Find("Canvas")!.transform.Find("Menu/" + name)!.sceneObject;
+
+    private static void Click(SceneObject button) => button.GetComponent<Button>()!.OnPointerClick(LeftClick);
+
+    private static void Arrive(Host host, string scene)
+    {
+        Assert.True(host.RunUntil(() => !SceneSwitcher.going && Scenes.activeScene.name == scene, 400, Frame), $"did not arrive in {scene} (in {Scenes.activeScene.name})");
+        host.Step(Frame);
+    }
+
+    private static string[] Messages() =>
+        EngineObject.FindObjectsOfType<InformationPanel>().Where(p => p.id == "OverlapMessage")
+            .SelectMany(p => p.textFields).Select(t => t!.text).ToArray();
+
+    [Fact]
+    public void Progress_saved_in_a_scene_is_continued_there_after_a_restart_with_its_money_and_party()
+    {
+        var host = Launch();
+        var account = AccountManager.id;
+        Assert.Matches(new Regex("^local-[0-9a-f]{16}$"), account);
+        Assert.False(MenuButton("Continue").activeSelf);
+
+        Click(MenuButton("NewGame"));
+        Arrive(host, "Dialogue_001");
+        var live = SaveDataCS.Require().MainData1;
+        Assert.Equal((NewGameButton.StartMoney, "BalanceSetting_Normal"), (live.Money1, live.BalanceSetting1));
+        Assert.Empty(live.RoleDataList1);
+        live.Money1 = 12345;
+        ComponentFinder<SceneManager>.current!.JoinPart("Aldren");
+        Save.SaveCurrent(ContinueButton.Slot);
+        host.Step(Frame);
+
+        host = Launch();
+        Assert.Equal(account, AccountManager.id);
+        Assert.Equal(0, SaveDataCS.Require().MainData1.Money1);
+        Click(MenuButton("Continue"));
+        Arrive(host, "Dialogue_001");
+        live = SaveDataCS.Require().MainData1;
+        Assert.Equal(12345, live.Money1);
+        Assert.Equal(["Aldren"], live.RoleDataList1.Select(r => r.prefabname));
+        Assert.Single(ComponentFinder<SaveDataCS>.Find());
+        Assert.DoesNotContain(_logs, l => l.Contains(account, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_damaged_continue_slot_hides_the_button_and_says_which_file()
+    {
+        var host = Launch();
+        var slot = Save.GetPersister(ContinueButton.Slot).path;
+        Directory.CreateDirectory(Path.GetDirectoryName(slot)!);
+        File.WriteAllBytes(slot, [1, 2, 3, 4]);
+
+        Scenes.LoadSceneNow(Program.FirstScene);
+        host.Step(Frame);
+        Assert.False(MenuButton("Continue").activeSelf);
+        Assert.Contains(_logs, l => l.Contains(slot, StringComparison.Ordinal));
+        Assert.Equal([1, 2, 3, 4], File.ReadAllBytes(slot));
+    }
+
+    [Fact]
+    public void Skipping_the_opening_dialogue_comes_back_to_the_start_screen_while_its_battle_is_not_built()
+    {
+        var host = Launch();
+        Click(MenuButton("NewGame"));
+        Arrive(host, "Dialogue_001");
+        SceneObject.Find("SkipPanel")!.transform.Find("Skip")!.GetComponent<Button>()!.OnPointerClick(LeftClick);
+
+        Arrive(host, Program.FirstScene);
+        Assert.Equal(["\"Smoke over the Ford\" is not ready yet."], Messages());
+        Assert.True(MenuButton("Continue").activeSelf);
+    }
+
+    [Fact]
+    public void The_main_menu_comes_back_to_the_start_screen_without_a_message()
+    {
+        var host = Launch();
+        SceneSwitcher.GotoMain();
+        Arrive(host, Program.FirstScene);
+        Assert.Empty(Messages());
+    }
+}
