@@ -7,7 +7,7 @@ using PropertyData;
 namespace Desktop;
 
 /// <summary>
-/// The panels screen: a unit's property panel with equipment and skills, the item panel "Info",
+/// The panels screen: a unit's property panel with equipment and skills, its animated bust, the item panel "Info",
 /// a run of item notices, and a touch-to-close message that stays through a scene change.
 /// </summary>
 public sealed class PanelsDemo : Behaviour
@@ -15,6 +15,7 @@ public sealed class PanelsDemo : Behaviour
     public string role = "Aldren";
     public string[] items = [];
     public Transform? propertyPanel;
+    public RolePortraitShower? portrait;
 
     private static bool _switched;
 
@@ -30,6 +31,7 @@ public sealed class PanelsDemo : Behaviour
         var unit = ReadRole();
         foreach (var view in propertyPanel!.sceneObject.GetComponentsInChildren<Component>(includeInactive: true).OfType<IRoleView>())
             view.UpdateView(unit);
+        portrait?.UpdateView(unit);
         var live = SaveDataCS.Require();
         var shown = items.Select(id => live.AllItemList.First(i => i.ID1 == id)).ToList();
         unit.GetItem(ItemType.Weapon).Reviewed1 = false;
