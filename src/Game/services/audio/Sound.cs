@@ -15,6 +15,9 @@ public class Sound : Behaviour
     private const string _BGM_CHILD = "BGM";
 
     private static AudioMixer? _mixer;
+    // Set once the volumes reach the mixer; an instance that died between loading and subscribing
+    // leaves it false, so the next one finishes the job instead of leaving volume changes unheard.
+    private static bool _mixerReady;
     private Animator? _animator;
 
     /// <summary>Raised after every volume change, also when the value stayed the same.</summary>
@@ -70,6 +73,7 @@ public class Sound : Behaviour
     {
         onChanged -= UpdateMixer;
         _mixer = null;
+        _mixerReady = false;
     }
 
     protected override void Start() => StartRoutine(Setup());
@@ -78,13 +82,14 @@ public class Sound : Behaviour
     {
         var child = transform.Find(_BGM_CHILD)?.GetComponent<Animator>();
         _animator = child != null && child.hasController ? child : null;
-        if (_mixer != null) yield break;
+        if (_mixerReady) yield break;
 
-        _mixer = ResourceLoader.Load<AudioMixer>(_MIXER);
+        _mixer ??= ResourceLoader.Load<AudioMixer>(_MIXER);
         yield return null;
         UpdateMixer();
         onChanged -= UpdateMixer;
         onChanged += UpdateMixer;
+        _mixerReady = true;
     }
 
     private static void Store(string key, float value)

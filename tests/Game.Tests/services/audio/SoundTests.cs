@@ -95,6 +95,18 @@ public sealed class SoundTests : IDisposable
     }
 
     [Fact]
+    public void An_instance_destroyed_before_it_applied_the_mixer_leaves_that_to_the_next_one()
+    {
+        var first = Make();
+        _host.Step(0.1f);                               // the mixer is loaded, the routine waits a frame
+        EngineObject.DestroyImmediate(first.sceneObject);
+        Make();
+        _host.Run(0.3f, 0.1f);
+        Sound.bgmVolume = 0.5f;
+        Assert.Equal(-40f, Levels().bgm);
+    }
+
+    [Fact]
     public void Music_states_go_to_the_animator_on_BGM_and_need_a_controller()
     {
         var music = new AnimatorController
