@@ -37,6 +37,19 @@ def ridge(x, base, waves):
     return base + sum(amp * math.sin(x * freq + phase) for amp, freq, phase in waves)
 
 
+def sequence(seed):
+    """A fixed pseudo-random sequence, so the pictures come out the same on every run."""
+    while True:
+        seed = (seed * 1103515245 + 12345) % (1 << 31)
+        yield seed
+
+
+def sky(y, horizon, top, mid, low):
+    """The sky's colour y pixels from the top: top to mid over the upper part, mid to low down to the horizon."""
+    t = y / horizon
+    return mix(top, mid, t / 0.55) if t < 0.55 else mix(mid, low, (t - 0.55) / 0.45)
+
+
 SKY_TOP, SKY_MID, SKY_LOW = (14, 20, 40), (46, 44, 82), (196, 120, 78)
 FAR, MID, NEAR = (52, 58, 92), (32, 36, 60), (16, 20, 32)
 TOWER = (22, 25, 42)
@@ -52,34 +65,29 @@ def main():
     near = [ridge(x, 610, [(14, 0.005, 0.9), (6, 0.021, 2.8)]) for x in range(W)]
     # Birches: small spires along the near hills, placed by a fixed sequence, none before the crag.
     hills = list(near)
-    seed = 12345
+    seeds = sequence(12345)
     for _ in range(70):
-        seed = (seed * 1103515245 + 12345) % (1 << 31)
-        cx = seed % W
-        seed = (seed * 1103515245 + 12345) % (1 << 31)
+        cx = next(seeds) % W
+        height = 18 + next(seeds) % 34
         if 840 < cx < 1020:
             continue
-        height = 18 + seed % 34
         for x in range(max(0, cx - 8), min(W, cx + 9)):
             near[x] = min(near[x], hills[cx] - height * (1 - abs(x - cx) / 9))
     stars = set()
     for _ in range(160):
-        seed = (seed * 1103515245 + 12345) % (1 << 31)
-        sx = seed % W
-        seed = (seed * 1103515245 + 12345) % (1 << 31)
-        stars.add((sx, seed % 330))
+        sx = next(seeds) % W
+        stars.add((sx, next(seeds) % 330))
 
     peak = min(range(880, 980), key=lambda x: mid[x])
     top = mid[peak]
     rows = []
     for y in range(H):
-        t = y / 470
-        sky = mix(SKY_TOP, SKY_MID, t / 0.55) if t < 0.55 else mix(SKY_MID, SKY_LOW, (t - 0.55) / 0.45)
+        air = sky(y, 470, SKY_TOP, SKY_MID, SKY_LOW)
         row = bytearray()
         for x in range(W):
-            c = sky
+            c = air
             if (x, y) in stars:
-                c = mix(sky, (235, 232, 210), 1 - y / 360)
+                c = mix(air, (235, 232, 210), 1 - y / 360)
             if y >= far[x]:
                 c = mix(FAR, MID, (y - far[x]) / 260)
             # The tower: a tapering shaft with a brazier cup, unlit.

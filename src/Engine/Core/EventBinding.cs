@@ -119,9 +119,12 @@ public sealed class EventBinding : EventBindingBase
     }
 }
 
-/// <summary>An event that passes a value (a toggle's state, a slider's value, an input's text).</summary>
+/// <summary>
+/// An event that passes a value (a toggle's state, a slider's value, an input's text). Components
+/// may name their own event types by deriving from it.
+/// </summary>
 [Serializable]
-public sealed class EventBinding<T> : EventBindingBase
+public class EventBinding<T> : EventBindingBase
 {
     [NonSerialized] private List<Action<T>>? _listeners;
 

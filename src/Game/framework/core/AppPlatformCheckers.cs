@@ -5,6 +5,7 @@ namespace Muro;
 /// <summary>Fixes the deploy platform name when its object is created (put it in the first scene).</summary>
 public class AppPlatformSetter : Behaviour
 {
+    /// <summary>平台名。</summary>
     public AppPlatform platform;
 
     protected override void Awake() => AppUtility.platform = platform.ToString();
@@ -15,12 +16,12 @@ public class AppPlatformChecker : Behaviour
 {
     public bool include = true;
     public List<AppPlatform> platforms = new() { AppPlatform.Android };
-    public Action? onChecked;
+    public EventBinding onChecked = new();
 
     protected override void Start()
     {
         var current = Enum.Parse<AppPlatform>(AppUtility.platform, ignoreCase: true);
-        if (platforms.Contains(current) == include) onChecked?.Invoke();
+        if (platforms.Contains(current) == include) onChecked.Invoke();
     }
 }
 
@@ -30,10 +31,10 @@ public class RuntimePlatformChecker : Behaviour
     public bool include = true;
     /// <summary>Running platform names as <see cref="Application.platform"/> gives them; by default the editors only.</summary>
     public List<string> platforms = new() { "WindowsEditor", "OSXEditor" };
-    public Action? onChecked;
+    public EventBinding onChecked = new();
 
     protected override void Start()
     {
-        if (platforms.Contains(Application.platform) == include) onChecked?.Invoke();
+        if (platforms.Contains(Application.platform) == include) onChecked.Invoke();
     }
 }

@@ -13,7 +13,7 @@ public class AnimatorSetter : Behaviour
     private Animator? _animator;
     private HashSet<string> _names = new();
 
-    /// <summary>The separator between parameter name and value, for all setters.</summary>
+    /// <summary>The separator between parameter name and value, for all setters; taken literally, so "." or "+" work too.</summary>
     public static char splitter
     {
         get => _splitter;

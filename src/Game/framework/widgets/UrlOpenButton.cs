@@ -3,7 +3,7 @@ using Engine;
 namespace Muro;
 
 /// <summary>A button that opens a fixed web address, set in its template.</summary>
-public class UrlOpenButton : Behaviour
+public class UrlOpenButton : Behaviour, IPointerClickHandler
 {
     public string url = "";
 
@@ -11,4 +11,6 @@ public class UrlOpenButton : Behaviour
     {
         if (!string.IsNullOrEmpty(url)) Application.OpenURL(url);
     }
+
+    public void OnPointerClick(PointerEventData e) => Open();
 }

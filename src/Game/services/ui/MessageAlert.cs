@@ -29,7 +29,8 @@ public class MessageAlert : Behaviour
     public void Show(Func<string?>?[]? texts = null, Sprite?[]? images = null, ItemData? item = null)
     {
         _messages.Enqueue(new Message(texts, images, item));
-        _routine ??= Routines.StartGlobal(WaitMessages());
+        // The routine may end inside its first step (a switch is going): a finished one does not count.
+        if (_routine is not { isDone: false }) _routine = Routines.StartGlobal(WaitMessages());
     }
 
     /// <summary>Queues "ObtainItem" with the item's localized name and icon.</summary>

@@ -7,7 +7,7 @@ namespace Muro;
 public readonly record struct ScreenRect(int left, int right, int top, int bottom);
 
 /// <summary>Distances of a page's edges from the screen's edges, in pixels.</summary>
-public readonly record struct Margins(int left, int top, int right, int bottom);
+public readonly record struct Margins(int left, int right, int top, int bottom);
 
 /// <summary>
 /// Shows a web page for a UI rectangle of a screen. The desktop window has no embedded browser
@@ -55,10 +55,10 @@ public static class WebView
 
     public static void SetMargins(Margins margin) => m_margin = margin;
 
-    public static void SetMargins(int left, int top, int right, int bottom) => SetMargins(new Margins(left, top, right, bottom));
+    public static void SetMargins(int left, int top, int right, int bottom) => SetMargins(new Margins(left, right, top, bottom));
 
     public static Margins ScreenPointsToMargins(int left, int top, int right, int bottom) =>
-        new(left, Screen.height - top, Screen.width - right, bottom);
+        new(left, Screen.width - right, Screen.height - top, bottom);
 
     public static Margins ScreenPointsToMargins(ScreenRect rect) => ScreenPointsToMargins(rect.left, rect.top, rect.right, rect.bottom);
 

@@ -111,6 +111,54 @@ public class StoredFieldsTests
             "ArmorList List<PlayersItem>, ShieldList List<PlayersItem>, ItemList List<PlayersItem>, BookList List<PlayersItem>, " +
             "SpellBookList List<PlayersItem>, GrocerList List<PlayersItem>, EventList List<PlayersItem>, newList List<ItemData>" },
         { typeof(PlayerMainData.fractionUse), "PlayerMainData+fractionUse", "name string, point int" },
+        { typeof(SaveDataCS.TeamData), "SaveDataCS+TeamData", "RoleName List<TeamRoleData>, TeamID int, ActiveOrStandBy bool" },
+        { typeof(SaveDataCS.TeamRoleData), "SaveDataCS+TeamRoleData", "RoleName string, space int" },
+        { typeof(SaveData), "SaveData",
+            "savetime DateTime, SceneName string, MainData PlayerMainData, roundcontrol RoundControlSaveClass, " +
+            "mapcontrol MapControlSaveClass, mapchangedata mapChangeDatad, PlayerPointcontrol List<PlayerPointSaveClass>, " +
+            "SceneList List<SceneSaveClass>, DragList List<DragSaveClass>, weaterdata weatherSaveClass, " +
+            "StoneElseList List<StoneSaveClass>, saveclass int, menulist List<string>, WinSave MapWinOrLoseControl, " +
+            "LoseSave MapWinOrLoseControl, dialogulist List<DialogueSaveClass>, itemalreadybuy List<string>" },
+        { typeof(SaveData.RoundControlSaveClass), "SaveData+RoundControlSaveClass",
+            "ActiveControlPoint int, ActiveStopCam int, PlayerList OrderedDictionary<string,RoundStatus>, " +
+            "EnemyList OrderedDictionary<string,RoundStatus>, MasterRoundCountrol RoundStatus, ATKName string, " +
+            "PlayerList2 string[], EnemyList2 string[], ATKSkill string, triggerName string, SceneTrigger string, " +
+            "SceneTouchNow string, RoundActiveSkill List<ContinuingImpact>, RoundBuffActiveSkill List<ContinuingImpact>, " +
+            "nowActive int, AutoActive bool, FriendAutoActive bool, EnemyFlag bool, PlayerFlag bool, AutoControl bool, " +
+            "FriendlyActiveControl bool, AniActiveFlag bool, waitskillopenornot bool, WinOrLose int, CmoveFlag bool, " +
+            "Target Vector3, mainCamera SceneObject, RoundDrama List<SceneObject>, EndDrama List<SceneObject>, j int, " +
+            "flagData int, ATKFlagPoint int, waitdieAniTime float, RefpointTime float" },
+        { typeof(SaveData.MapControlSaveClass), "SaveData+MapControlSaveClass",
+            "Round int, mapDataPast string, itemDataPast string, skillDataPast string, RoleList List<MapRoleControl>, " +
+            "SceneList List<MapItemControl>, WeatherListAll List<WeatherControl>, DialogueListAll List<DialogueControl>, " +
+            "WinActive MapWinOrLoseControl, LoseActive MapWinOrLoseControl, CarmeraList List<MapCameraControl>, " +
+            "FrontCheck bool, FrontNext bool, FrontRoleLost List<string>, TlakUseRoleList List<MapRoleControl>, " +
+            "TlakSceneList List<MapItemControl>, TlakWeatherListAll List<WeatherControl>, " +
+            "TlakWinActive List<MapWinOrLoseControl>, TlakLoseActive List<MapWinOrLoseControl>, " +
+            "TlakCarmeraList List<MapCameraControl>, TalkGetItemList List<easyitem>, SceneUseRoleList List<MapRoleControl>, " +
+            "SceneitemList List<easyitem>, WinActiveList List<MapWinOrLoseControl>, LoseActiveList List<MapWinOrLoseControl>, " +
+            "WeaponList List<ItemData>, ArmorList List<ItemData>, ItemList List<ItemData>, MapGetItem List<PlayersItem>, " +
+            "WinData List<MapWinOrLoseControl>, SkillList List<Magie>, PassiveSkillList List<PassiveSkill>, " +
+            "ContinuingImpactList List<ContinuingImpact>, languages string, chapter string, CampName string, " +
+            "maincamera SceneObject, Panel_Dialogue SceneObject, Panel_Skip SceneObject, CameraUse SceneObject, " +
+            "PlayerList SceneObject[], EnemyList SceneObject[], SceneObjList SceneObject[], endDrama List<SceneObject>, " +
+            "languagedata List<Languageusedata>, ColliderPointList List<ColliderPoint>" },
+        { typeof(SaveData.PlayerPointSaveClass), "SaveData+PlayerPointSaveClass",
+            "Data PropertyBasic, HurtList string[], Ox float, Attacker string, Damage int, SkillClass string, mage Magie, " +
+            "AutoCount int, SceneDamage int, SceneSkillClass string, Hurt int, AfterHp float, BeforeHp int, times int, " +
+            "strong float, moveRage float, buffpiclist BuffPostion[], AniActive bool, checkroundbuff bool, buffflag bool, " +
+            "waitskillanipoint float, iconname string, Fcontinuingimpact List<ContinuingImpact>, " +
+            "Econtinuingimpact List<ContinuingImpact>, BeforeMP int, NowMP int, RoundSkillFlag int, RoundSkillHurt int, " +
+            "Magnification float, AcitveRound int, ATKStatus int" },
+        { typeof(SaveData.SceneSaveClass), "SaveData+SceneSaveClass",
+            "collidercontrol bool, control bool, name string, prefab string, Flag int, SceneClass int, postion Vector3, " +
+            "SceneTouchClass int, SceneTouchStyle int, SceneActiveStyle int, ActiveTarget int, TouchData PropertyBasic, " +
+            "TouchName string, ActiveRound List<int>, ActiveTargetStatus int, Times int, StandOrNot bool, SkillName List<string>" },
+        { typeof(SaveData.DragSaveClass), "SaveData+DragSaveClass",
+            "name string, SkillList List<string>, LastName List<string>, SkillButton List<string>" },
+        { typeof(SaveData.StoneSaveClass), "SaveData+StoneSaveClass", "name string, X int, Y int" },
+        { typeof(SaveData.weatherSaveClass), "SaveData+weatherSaveClass", "Round int, Count int, dayandnight int" },
+        { typeof(SaveData.DialogueSaveClass), "SaveData+DialogueSaveClass", "dialoguename string, checkpoint bool" },
         { typeof(Voucher), "Muro.Sorvenhallow.Voucher", "type VoucherType, note string" },
         { typeof(VoucherPack), "Muro.Sorvenhallow.VoucherPack", "id string, vouchers List<Voucher>" },
         { typeof(VoucherData), "Muro.Sorvenhallow.VoucherData", "packs List<VoucherPack>" },

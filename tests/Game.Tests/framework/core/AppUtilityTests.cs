@@ -125,7 +125,7 @@ public sealed class AppUtilityTests : IDisposable
         obj.AddComponent<AppPlatformSetter>().platform = AppPlatform.iOSFree;
         var checker = new SceneObject("checker").AddComponent<AppPlatformChecker>();
         checker.platforms = new() { AppPlatform.iOSFree };
-        checker.onChecked = () => fired++;
+        checker.onChecked.AddListener(() => fired++);
         obj.SetActive(true);
         _host.Run(0.5f, 0.25f);
         Assert.Equal("iOSFree", AppUtility.platform);
@@ -144,7 +144,7 @@ public sealed class AppUtilityTests : IDisposable
         var fired = false;
         var checker = new SceneObject("checker").AddComponent<AppPlatformChecker>();
         checker.include = false;
-        checker.onChecked = () => fired = true;
+        checker.onChecked.AddListener(() => fired = true);
         _host.Step(0.1f);
         Assert.Equal(fires, fired);
     }
@@ -154,10 +154,27 @@ public sealed class AppUtilityTests : IDisposable
     {
         AppUtility.platform = "Switch";
         var fired = false;
-        new SceneObject("checker").AddComponent<AppPlatformChecker>().onChecked = () => fired = true;
+        new SceneObject("checker").AddComponent<AppPlatformChecker>().onChecked.AddListener(() => fired = true);
         _host.Step(0.1f);
         Assert.False(fired);
         Assert.Contains(_log, line => line.StartsWith("ArgumentException"));
+    }
+
+    [Fact]
+    public void A_checker_runs_the_calls_stored_in_its_template()
+    {
+        using var assets = new TempAssets().Write("Checker.prefab.xml", """
+            <Template>
+              <Component type="AppPlatformChecker">
+                <onChecked><call target="Checker/Shown" method="SetActive" argument="true"/></onChecked>
+              </Component>
+              <Object name="Shown" active="false"/>
+            </Template>
+            """);
+        var template = Engine.Resources.Load<SceneObject>("Checker")!;
+        var checker = EngineObject.Instantiate(template);
+        _host.Step(0.1f);
+        Assert.True(checker.transform.Find("Shown")!.sceneObject.activeSelf);
     }
 
     [Theory]
@@ -170,7 +187,7 @@ public sealed class AppUtilityTests : IDisposable
         var fired = false;
         var checker = new SceneObject("checker").AddComponent<RuntimePlatformChecker>();
         checker.include = include;
-        checker.onChecked = () => fired = true;
+        checker.onChecked.AddListener(() => fired = true);
         _host.Step(0.1f);
         Assert.Equal(fires, fired);
     }

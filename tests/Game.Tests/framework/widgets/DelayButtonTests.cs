@@ -110,4 +110,19 @@ public sealed class DelayButtonTests
         dialog.Select("Yes");
         Assert.Equal(new[] { "Yes" }, _log);
     }
+
+    [Fact]
+    public void A_select_dialog_from_a_template_runs_its_stored_calls_with_the_option()
+    {
+        using var assets = new TempAssets().Write("Dialog.prefab.xml", """
+            <Template>
+              <Component type="SelectDialog">
+                <onSelect><call target="Dialog" method="set_name"/></onSelect>
+              </Component>
+            </Template>
+            """);
+        var dialog = EngineObject.Instantiate(Engine.Resources.Load<SceneObject>("Dialog")!).GetComponent<SelectDialog>()!;
+        dialog.Select("Yes");
+        Assert.Equal("Yes", dialog.name);
+    }
 }

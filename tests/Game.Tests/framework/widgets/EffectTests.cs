@@ -184,6 +184,20 @@ public sealed class EffectTests : IDisposable
     }
 
     [Theory]
+    [InlineData('.')]
+    [InlineData('+')]
+    [InlineData('|')]
+    public void Any_separator_character_is_taken_literally(char splitter)
+    {
+        var setter = Setter(out var animator);
+        AnimatorSetter.splitter = splitter;
+        try { setter.SetInt("Count" + splitter + "3"); }
+        finally { AnimatorSetter.splitter = '='; }
+        Assert.Equal(3, animator.GetInteger("Count"));
+        Assert.Empty(_errors);
+    }
+
+    [Theory]
     [InlineData(600, 800, 1f)]      // 3:4 is wider than 9:16
     [InlineData(450, 900, 1.125f)]  // 9:18 is narrower
     public void The_camera_widens_for_narrow_screens(int width, int height, float factor)

@@ -77,11 +77,11 @@ public sealed class MailSenderTests : IDisposable
     [Theory]
     [InlineData("https://muro.test/update", true)]
     [InlineData("", false)]
-    public void The_url_button_opens_its_address_when_set(string url, bool opened)
+    public void A_click_on_the_url_button_opens_its_address_when_set(string url, bool opened)
     {
         var button = new SceneObject("Update").AddComponent<UrlOpenButton>();
         button.url = url;
-        button.Open();
+        ExecuteEvents.Execute(button.sceneObject, new PointerEventData(null), ExecuteEvents.pointerClickHandler);
         Assert.Equal(opened ? new[] { url } : Array.Empty<string>(), _opened);
     }
 }

@@ -97,6 +97,52 @@ public sealed class InformationPanelTests : UiServiceFixture
         Assert.Equal(texts, called);
     }
 
+    private static (InformationPanel panel, InformationPanelShower shower, Animator animator) Shower(bool closeOnEmpty, bool closeOnTouch)
+    {
+        var panel = Panel("Info", 1, 0);
+        var controller = new AnimatorController();
+        controller.parameters.Add(new AnimatorParameter("Information", AnimatorParameterType.Bool));
+        var animator = panel.sceneObject.AddComponent<Animator>();
+        animator.controller = controller;
+        var shower = panel.sceneObject.AddComponent<InformationPanelShower>();
+        shower.closeOnEmpty = closeOnEmpty;
+        shower.closeOnTouch = closeOnTouch;
+        return (panel, shower, animator);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Blank_information_closes_the_shower_only_with_close_on_empty(bool closeOnEmpty, bool openAfter)
+    {
+        var (panel, _, animator) = Shower(closeOnEmpty, false);
+        panel.Show([() => "hint"]);
+        Assert.True(animator.GetBool("Information"));
+
+        panel.Show([() => "", () => null]);
+        Assert.Equal(openAfter, animator.GetBool("Information"));
+        panel.Show([]);
+        Assert.Equal(openAfter, animator.GetBool("Information"));
+    }
+
+    [Fact]
+    public void A_show_while_the_finger_is_down_closes_only_at_the_next_touch()
+    {
+        var (panel, _, animator) = Shower(false, true);
+        host.PointerDown(Vector2.zero);
+        host.Step(0.1f);
+        panel.Show([() => "hint"]);
+        host.Step(0.1f);
+        Assert.True(animator.GetBool("Information"));
+
+        host.PointerUp(Vector2.zero);
+        host.Step(0.1f);
+        Assert.True(animator.GetBool("Information"));
+        host.PointerDown(Vector2.zero);
+        host.Step(0.1f);
+        Assert.False(animator.GetBool("Information"));
+    }
+
     [Fact]
     public void A_show_button_with_an_unknown_text_id_shows_the_id()
     {

@@ -73,6 +73,21 @@ public sealed class MessageAlertTests : UiServiceFixture
         Assert.Equal("first", Shown);
     }
 
+    [Fact]
+    public void A_notice_dropped_during_a_switch_does_not_block_the_notices_after_it()
+    {
+        Scenes.Register("Next", _ => new SceneObject("next"));
+        DontDestroyHolder.Add(_alert.sceneObject);
+        SceneSwitcher.Goto("Next");
+        _alert.Show([() => "during"]);
+        Assert.False(_alert.sceneObject.activeSelf);
+
+        host.RunUntil(() => !SceneSwitcher.going);
+        _alert.Show([() => "after"]);
+        Assert.True(_alert.sceneObject.activeSelf);
+        Assert.Equal("after", Shown);
+    }
+
     [Theory]
     [InlineData(true, "Aldren joined the company.")]
     [InlineData(false, "Aldren left the company.")]

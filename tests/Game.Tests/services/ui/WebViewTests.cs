@@ -69,7 +69,9 @@ public sealed class WebViewTests : IDisposable
         var area = Area(RenderMode.ScreenSpaceOverlay);
         Assert.Equal(new ScreenRect(left: 200, right: 595, top: 455, bottom: 155), Extensions.ToScreenSpace(area));
         WebView.LoadUrlOnUI("https://muro.test/", area);
-        Assert.Equal(new Margins(left: 200, top: 145, right: 205, bottom: 155), WebView.m_margin);
+        // The margins are kept as left, right, top, bottom, like the screen rectangle.
+        var (left, right, top, bottom) = WebView.m_margin;
+        Assert.Equal((200, 205, 145, 155), (left, right, top, bottom));
         Assert.Equal(new[] { "https://muro.test/" }, _opened);
     }
 
