@@ -100,7 +100,7 @@ public sealed class WebViewPanelTests : IDisposable
         buttons["Open"].onClick.Invoke();
         Assert.Equal(new[] { "file://" + Engine.Application.persistentDataPath + Path.DirectorySeparatorChar + "sample.html" }, _opened);
         // The 400 x 300 view area in the middle of the 1280 x 720 screen.
-        Assert.Equal(new Margins(440, 205, 445, 215), WebView.m_margin);
+        Assert.Equal(new Margins(left: 440, top: 205, right: 445, bottom: 215), WebView.m_margin);
 
         buttons["Close"].onClick.Invoke();
         Assert.DoesNotContain(buttons.Values, b => b.interactable);
