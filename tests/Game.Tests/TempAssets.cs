@@ -52,6 +52,7 @@ public sealed class TempAssets : IDisposable
         Language.Reset();
         ItemLanguage.Reset();
         SceneData.Reset();
+        RoleDataReader.Reset();
     }
 
     private void Collect(string text, string stack, LogType type)

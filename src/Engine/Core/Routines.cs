@@ -197,8 +197,9 @@ public static class Routines
             if (r.Ready(endOfFrame)) r.Step();
     }
 
+    /// <summary>Ends every routine (a new run): holders of one see it done.</summary>
     internal static void Reset()
     {
-        _running.Clear();
+        foreach (var r in _running.ToArray()) r.Stop();
     }
 }

@@ -41,6 +41,9 @@ internal static class CanvasWalk
             if (alpha < 0) alpha = CanvasGroup.AlphaOf(t);
             g.Draw(new UIDrawContext(surface, text, root, alpha * g.renderAlpha));
         }
+        // A field's caret and selection lie over its own graphic and under its text (a child).
+        if (o.GetComponent<InputField>() is { isFocused: true } field)
+            field.DrawEditing(new UIDrawContext(surface, text, root, CanvasGroup.AlphaOf(t)));
         if (t.childCount == 0) return;
         if (masking) surface.PushClip(new UIDrawContext(surface, text, root, 1).ScreenRect(mask!.rectTransform));
         for (var i = 0; i < t.childCount; i++) Draw(t.GetChild(i), root, surface, text);

@@ -16,6 +16,7 @@ public static class Clipboard
 /// <see cref="characterLimit"/>), moves the caret with the arrow, Home and End keys (Shift selects),
 /// deletes with Backspace and Delete, selects all, copies, cuts and pastes with Ctrl+A/C/X/V, and
 /// submits with Return. Leaving it (Return, or a press elsewhere) raises <see cref="onEndEdit"/>.
+/// While focused it shows a blinking caret, or the selection highlighted behind the text.
 /// </summary>
 public sealed class InputField : Selectable
 {
@@ -31,8 +32,15 @@ public sealed class InputField : Selectable
     public EventBinding<string> onValueChanged = new();
     public EventBinding<string> onEndEdit = new();
     public EventBinding<string> onSubmit = new();
+    public Color caretColor = Color.FromBytes(50, 50, 50);
+    public Color selectionColor = Color.FromBytes(168, 206, 255, 192);
+    /// <summary>Blinks per second; 0 keeps the caret lit.</summary>
+    public float caretBlinkRate = 0.85f;
+    /// <summary>In canvas units.</summary>
+    public float caretWidth = 1f;
 
     private int _anchor, _caret;
+    private float _blinkStart;
 
     public bool isFocused { get; private set; }
 
@@ -48,7 +56,7 @@ public sealed class InputField : Selectable
     public int caretPosition
     {
         get => _caret;
-        set { _caret = _anchor = Math.Clamp(value, 0, _text.Length); }
+        set { _caret = _anchor = Math.Clamp(value, 0, _text.Length); RestartBlink(); }
     }
 
     public int selectionAnchorPosition { get => _anchor; set => _anchor = Math.Clamp(value, 0, _text.Length); }
@@ -56,12 +64,20 @@ public sealed class InputField : Selectable
 
     public string selectedText => _text.Substring(Math.Min(_anchor, _caret), Math.Abs(_caret - _anchor));
 
+    /// <summary>
+    /// Whether the caret shows now: while focused with nothing selected, lit for the first half of each
+    /// blink. Blinks count in real time (unscaled) from the last focus, edit or caret move.
+    /// </summary>
+    public bool caretVisible =>
+        isFocused && _anchor == _caret && (caretBlinkRate <= 0 || (Time.unscaledTime - _blinkStart) * caretBlinkRate % 1f < 0.5f);
+
     public void ActivateInputField()
     {
         if (!isActiveAndEnabled || !IsInteractable()) return;
         isFocused = true;
         _anchor = 0;
         _caret = _text.Length;
+        RestartBlink();
     }
 
     public void DeactivateInputField()
@@ -144,7 +160,34 @@ public sealed class InputField : Selectable
     {
         _caret = Math.Clamp(to, 0, _text.Length);
         if (!extend) _anchor = _caret;
+        RestartBlink();
     }
+
+    private void RestartBlink() => _blinkStart = Time.unscaledTime;
+
+    /// <summary>Draws the selection highlight or the caret over the text's lines (before the text, so it stays readable).</summary>
+    internal void DrawEditing(in UIDrawContext ctx)
+    {
+        if (!isFocused || textComponent is not { isActiveAndEnabled: true } label) return;
+        var placed = label.Place(ctx);
+        if (_anchor == _caret)
+        {
+            if (!caretVisible) return;
+            var line = placed.LineAt(_caret);
+            var width = MathF.Max(1, caretWidth * placed.scale);
+            ctx.surface.FillRect(new Rect(placed.XAt(line, _caret), line.position.y - placed.lineHeight, width, placed.lineHeight), Faded(caretColor, ctx.alpha));
+            return;
+        }
+        int from = Math.Min(_anchor, _caret), to = Math.Max(_anchor, _caret);
+        foreach (var line in placed.lines)
+        {
+            if (line.start + line.length < from || line.start >= to) continue;
+            float x0 = placed.XAt(line, from), x1 = placed.XAt(line, to);
+            if (x1 > x0) ctx.surface.FillRect(new Rect(x0, line.position.y - placed.lineHeight, x1 - x0, placed.lineHeight), Faded(selectionColor, ctx.alpha));
+        }
+    }
+
+    private static Color Faded(Color c, float alpha) => new(c.r, c.g, c.b, c.a * alpha);
 
     /// <summary>Replaces the selection (or inserts at the caret), within the character limit.</summary>
     private void Replace(string insert)
@@ -156,6 +199,7 @@ public sealed class InputField : Selectable
         if (insert.Length == 0 && from == to) return;
         var value = _text[..from] + insert + _text[to..];
         _anchor = _caret = from + insert.Length;
+        RestartBlink();
         SetText(value, true);
     }
 

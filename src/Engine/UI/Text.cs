@@ -82,10 +82,45 @@ public sealed class Text : Graphic, ILayoutElement
     {
         var tint = DrawColor(ctx.alpha);
         if (_text.Length == 0 || tint.a <= 0) return;
+        ctx.text.Draw(_text, ScreenBox(ctx, out var scale), Style(ScaledSize(scale), tint));
+    }
+
+    /// <summary>The lines as <see cref="Draw"/> places them on screen, for drawing over them (a caret, a selection).</summary>
+    internal TextPlacement Place(in UIDrawContext ctx)
+    {
+        var box = ScreenBox(ctx, out var scale);
+        var style = Style(ScaledSize(scale), color);
+        var renderer = ctx.text;
+        Func<int, float> advance = c => renderer.Advance(style.script, style.size, c);
+        var lines = TextLayout.Wrap(_text, advance, style.wrap ? box.width : float.PositiveInfinity);
+        lines = TextLayout.Arrange(lines, box, style.size, style.lineSpacing, style.align, style.verticalAlign);
+        return new TextPlacement(_text, lines, style.size, scale, advance);
+    }
+
+    private Rect ScreenBox(in UIDrawContext ctx, out float scale)
+    {
         var box = ctx.ScreenRect(rectTransform);
         var h = rectTransform.rect.height;
-        var scale = h > 0 ? box.height / h : 1f;
-        var size = Math.Max(1, (int)MathF.Round(fittedFontSize * scale));
-        ctx.text.Draw(_text, box, Style(size, tint));
+        scale = h > 0 ? box.height / h : 1f;
+        return box;
     }
+
+    private int ScaledSize(float scale) => Math.Max(1, (int)MathF.Round(fittedFontSize * scale));
+}
+
+/// <summary>A text's lines on screen (y up): the line height and canvas scale they were drawn at, and the advance that measured them.</summary>
+internal readonly record struct TextPlacement(string text, List<TextLine> lines, float lineHeight, float scale, Func<int, float> advance)
+{
+    /// <summary>The line holding character index <paramref name="index"/> (a wrapped space belongs to the line before it).</summary>
+    public TextLine LineAt(int index)
+    {
+        var line = lines[0];
+        foreach (var l in lines)
+            if (l.start <= index) line = l;
+        return line;
+    }
+
+    /// <summary>The screen x of the edge before character <paramref name="index"/> on <paramref name="line"/>.</summary>
+    public float XAt(TextLine line, int index) =>
+        line.position.x + TextLayout.Measure(text, line.start, Math.Clamp(index - line.start, 0, line.length), advance);
 }

@@ -25,6 +25,17 @@ public class RoutineTests
         Assert.Equal(1, steps);
     }
 
+    [Fact]
+    public void A_new_host_ends_the_routines_of_the_last_run()
+    {
+        NewRunner(out _);
+        IEnumerator Forever() { while (true) yield return null; }
+        var global = Routines.StartGlobal(Forever());
+        new Host();
+        Assert.True(global.isDone);
+        Assert.Equal(0, Routines.count);
+    }
+
     [Theory]
     // wait, time scale, frame delta, frame on which the routine resumes (1-based)
     [InlineData(0f, 1f, 0.1f, 1)]

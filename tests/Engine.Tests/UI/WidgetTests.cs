@@ -205,6 +205,70 @@ public class WidgetTests
         Assert.Equal(1, ended);
     }
 
+    private static List<RecordingDrawSurface.Call> Render()
+    {
+        var s = new RecordingDrawSurface();
+        SceneRenderer.Render(s, s);
+        return s.calls;
+    }
+
+    private List<RecordingDrawSurface.Call> FilledOver(InputField field) =>
+        Render().Where(c => c.kind == RecordingDrawSurface.Kind.Rect && (c.color == field.caretColor || c.color == field.selectionColor)).ToList();
+
+    // The text's box is 280 x 30 centred on the screen: its top left is (500, 375); size 24 lines.
+    [Theory]
+    [InlineData("hello", 5, 60)]
+    [InlineData("hello", 0, 0)]
+    [InlineData("ab漢字", 3, 48)]
+    public void A_focused_field_draws_its_caret_at_the_glyph_edge_over_its_box_and_under_its_text(string text, int caret, float x)
+    {
+        var field = Field();
+        field.text = text;
+        field.ActivateInputField();
+        field.caretPosition = caret;
+        var calls = Render();
+        var at = calls.FindIndex(c => c.color == field.caretColor);
+        Assert.Equal(new Rect(500 + x, 351, 1, 24), calls[at].rect);
+        Assert.True(at > calls.FindIndex(c => c.what == "white") && at < calls.FindIndex(c => c.kind == RecordingDrawSurface.Kind.Text));
+    }
+
+    [Fact]
+    public void The_caret_blinks_in_real_time_and_relights_on_each_edit()
+    {
+        var field = Field();
+        field.text = "ab";
+        Assert.Empty(FilledOver(field));
+        field.ActivateInputField();
+        field.caretPosition = 2;
+        Time.timeScale = 0;
+        // 0.85 blinks a second: lit for the first 0.59 s of each 1.18 s.
+        _host.Run(0.5f, 0.1f);
+        Assert.Single(FilledOver(field));
+        _host.Run(0.2f, 0.1f);
+        Assert.Empty(FilledOver(field));
+        _host.Type("c");
+        _host.Step(0.1f);
+        Assert.Equal(new Rect(536, 351, 1, 24), Assert.Single(FilledOver(field)).rect);
+        Press(Key.Return);
+        _host.Run(1.2f, 0.1f);
+        Assert.Empty(FilledOver(field));
+    }
+
+    [Fact]
+    public void A_selection_is_highlighted_instead_of_the_caret()
+    {
+        var field = Field();
+        field.text = "hello";
+        field.ActivateInputField();
+        Assert.Equal(new Rect(500, 351, 60, 24), Assert.Single(FilledOver(field)).rect);
+        field.caretPosition = 4;
+        Press(Key.LeftArrow, shift: true);
+        Press(Key.LeftArrow, shift: true);
+        var highlight = Assert.Single(FilledOver(field));
+        Assert.Equal(field.selectionColor, highlight.color);
+        Assert.Equal(new Rect(524, 351, 24, 24), highlight.rect);
+    }
+
     [Fact]
     public void Assigning_a_text_notifies_once_per_change()
     {

@@ -21,6 +21,9 @@ public static class AppUtility
 {
     // Null once the screen is kept awake for good.
     private static List<Func<bool>>? _sleepUntils = new();
+    // The list lives with the routine that checks it: once that has ended (a new host, a failing
+    // condition), what is left in the list belongs to nobody.
+    private static Routine? _sleepCheck;
     private static string? _platform;
 
     public static event Action? onBeforeQuit;
@@ -66,8 +69,9 @@ public static class AppUtility
             return;
         }
         if (_sleepUntils == null) return;
+        if (_sleepCheck is not { isDone: false }) _sleepUntils.Clear();
         _sleepUntils.Add(until);
-        if (_sleepUntils.Count == 1) Routines.StartGlobal(CheckSleep());
+        if (_sleepUntils.Count == 1) _sleepCheck = Routines.StartGlobal(CheckSleep());
     }
 
     private static IEnumerator CheckSleep()
@@ -85,6 +89,8 @@ public static class AppUtility
     internal static void Reset()
     {
         _sleepUntils = new();
+        _sleepCheck?.Stop();
+        _sleepCheck = null;
         _platform = null;
         onBeforeQuit = onAfterQuit = null;
         networkCheck = NetworkInterface.GetIsNetworkAvailable;

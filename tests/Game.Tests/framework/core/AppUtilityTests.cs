@@ -61,6 +61,27 @@ public sealed class AppUtilityTests : IDisposable
         Assert.True(Screen.sleepAllowed);
     }
 
+    [Theory]
+    [InlineData("new host")]
+    [InlineData("failing condition")]
+    public void A_check_that_died_drops_its_leftovers_and_the_next_condition_starts_a_new_one(string death)
+    {
+        var host = _host;
+        if (death == "new host")
+        {
+            AppUtility.DontSleep(() => false);
+            host = new Host();
+        }
+        else AppUtility.DontSleep(() => throw new InvalidOperationException("broken"));
+
+        var done = false;
+        AppUtility.DontSleep(() => done);
+        Assert.False(Screen.sleepAllowed);
+        done = true;
+        host.Run(1.1f, 0.25f);
+        Assert.True(Screen.sleepAllowed);
+    }
+
     [Fact]
     public void Without_a_condition_the_screen_never_sleeps_again()
     {

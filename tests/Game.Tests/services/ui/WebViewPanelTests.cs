@@ -11,6 +11,8 @@ public sealed class WebViewPanelTests : IDisposable
     private readonly string _previousStreaming = Engine.Application.streamingAssetsPath;
     private readonly string _temp = Path.Combine(Path.GetTempPath(), "sorvenhallow-web-" + Guid.NewGuid().ToString("N"));
     private readonly Host _host;
+    private readonly Action<string> _previousOpener = Engine.Application.urlOpener;
+    private readonly List<string> _opened = new();
 
     public WebViewPanelTests()
     {
@@ -19,12 +21,15 @@ public sealed class WebViewPanelTests : IDisposable
         Engine.Application.persistentDataPath = Path.Combine(_temp, "data");
         Engine.Application.streamingAssetsPath = Path.Combine(_temp, "streaming");
         Directory.CreateDirectory(Engine.Application.streamingAssetsPath);
+        Engine.Application.urlOpener = _opened.Add;
+        (Screen.width, Screen.height) = (1280, 720);
     }
 
     public void Dispose()
     {
         Engine.Application.persistentDataPath = _previousData;
         Engine.Application.streamingAssetsPath = _previousStreaming;
+        Engine.Application.urlOpener = _previousOpener;
         Directory.Delete(_temp, recursive: true);
     }
 
@@ -73,6 +78,36 @@ public sealed class WebViewPanelTests : IDisposable
         panel.ClosePanel();
         var buttons = panel.GetComponentsInChildren<Button>(true).ToDictionary(b => b.name, b => b.interactable);
         Assert.Equal(new Dictionary<string, bool> { ["Close"] = false, ["Back"] = false, ["Hidden"] = true }, buttons);
+    }
+
+    [Fact]
+    public void The_shipped_panel_opens_its_page_for_its_view_area_and_fades_away_on_close()
+    {
+        File.WriteAllText(Path.Combine(Engine.Application.streamingAssetsPath, "sample.html"), "<p>page</p>");
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var opener = canvas.AddComponent<WebViewBtn>();
+        (opener.m_panel, opener.m_panelParent) = (Engine.Resources.Load<SceneObject>("UI/WebViewPanel"), canvas.transform);
+        opener.ShowPanel();
+        _host.Step(0.1f);
+        var panel = EngineObject.FindObjectOfType<WebViewPanel>()!;
+        var buttons = panel.GetComponentsInChildren<Button>(false).ToDictionary(b => b.name);
+        Assert.Equal(new[] { "Back", "Forward", "Open", "Close" }, buttons.Keys);
+        Assert.False(buttons["Back"].interactable || buttons["Forward"].interactable);
+        Assert.True(File.Exists(Path.Combine(Engine.Application.persistentDataPath, "sample.html")));
+
+        buttons["Open"].onClick.Invoke();
+        Assert.Equal(new[] { "file://" + Engine.Application.persistentDataPath + Path.DirectorySeparatorChar + "sample.html" }, _opened);
+        // The 400 x 300 view area in the middle of the 1280 x 720 screen.
+        Assert.Equal(new Margins(left: 440, top: 205, right: 445, bottom: 215), WebView.m_margin);
+
+        buttons["Close"].onClick.Invoke();
+        Assert.DoesNotContain(buttons.Values, b => b.interactable);
+        _host.Run(0.5f, 0.05f);
+        Assert.False(panel);
+        opener.ShowPanel();
+        Assert.NotNull(EngineObject.FindObjectOfType<WebViewPanel>());
     }
 
     [Fact]
