@@ -63,7 +63,7 @@ public sealed class ShowcaseTests : IDisposable
     {
         var host = Start();
         GoBy(host, () => Click("Canvas/Menu/Gallery"), "Gallery");
-        var panel = SceneObject.Find("Canvas")!.transform.Find("Information")!;
+        var panel = SceneObject.Find("Widgets")!.transform.Find("Information")!;
         var group = panel.GetComponent<CanvasGroup>()!;
         Assert.Equal((0f, false), (group.alpha, group.blocksRaycasts));
 
@@ -72,7 +72,12 @@ public sealed class ShowcaseTests : IDisposable
         Assert.InRange(group.alpha, 0.05f, 0.95f);
         host.Run(0.3f);
         Assert.Equal((1f, true, 1f), (group.alpha, group.blocksRaycasts, panel.localScale.x));
-        Click("Canvas/Information/Close");
+        // The open panel is topmost over the marquee it covers: drawn over it, and taking its clicks.
+        var marquee = SceneObject.Find("Widgets")!.transform.Find("Panel/Marquee")!.GetComponent<RectTransform>()!;
+        var hits = new List<RaycastResult>();
+        EventSystem.current!.RaycastAll(new PointerEventData(null) { position = marquee.worldRect.center }, hits);
+        Assert.True(hits[0].sceneObject!.transform.IsChildOf(panel), $"topmost over the marquee: {hits[0].sceneObject!.name}");
+        Click("Widgets/Information/Close");
         host.Run(0.3f);
         Assert.Equal((0f, false), (group.alpha, group.blocksRaycasts));
         Assert.True(panel.localScale.x < 1f);
