@@ -65,6 +65,18 @@ public class FontFaceTests
         Assert.Equal(0, cache.Get('\t').advance);
     }
 
+    [Theory]
+    [InlineData(FontScript.Japanese, '\u3000', '一')] // the ideographic space is one full em, as wide as an ideograph
+    [InlineData(FontScript.TraditionalChinese, '\u3000', '國')]
+    [InlineData(FontScript.TraditionalChinese, '\u00A0', ' ')]
+    public void Blank_glyphs_other_than_the_space_keep_their_advance(FontScript script, char blank, char twin)
+    {
+        using var cache = new GlyphCache(FontFace.Load(RepoPaths.FontFile(script)), 24);
+
+        Assert.Equal(-1, cache.Get(blank).page);
+        Assert.Equal(cache.Get(twin).advance, cache.Get(blank).advance);
+    }
+
     private static bool HasInk(GlyphCache cache, Glyph glyph)
     {
         var pixels = cache.PagePixels(glyph.page);

@@ -9,7 +9,7 @@ internal readonly record struct GlyphBitmap(int width, int height, int offsetX, 
 internal sealed class FontFace
 {
     private readonly byte[] _data;
-    private readonly HashSet<int> _codepoints;
+    private readonly Dictionary<int, int> _glyphs;
 
     public string path { get; }
 
@@ -17,7 +17,7 @@ internal sealed class FontFace
     {
         this.path = path;
         _data = data;
-        _codepoints = OpenTypeCmap.ReadCodepoints(data, path);
+        _glyphs = OpenTypeCmap.ReadGlyphs(data, path);
     }
 
     public static FontFace Load(string path)
@@ -35,7 +35,7 @@ internal sealed class FontFace
         _ => throw new ArgumentOutOfRangeException(nameof(script), script, null),
     };
 
-    public bool Contains(int codepoint) => _codepoints.Contains(codepoint);
+    public bool Contains(int codepoint) => _glyphs.ContainsKey(codepoint);
 
     /// <summary>
     /// Renders <paramref name="codepoint"/> at <paramref name="size"/> pixels of line height.
@@ -57,7 +57,7 @@ internal sealed class FontFace
                 if (pixels.ContainsAnyExcept((byte)0)) coverage = pixels.ToArray();
             }
             return coverage.Length == 0
-                ? new GlyphBitmap(0, 0, 0, 0, glyph->AdvanceX, coverage)
+                ? new GlyphBitmap(0, 0, 0, 0, BlankAdvance(codepoint, size, glyph->AdvanceX), coverage)
                 : new GlyphBitmap(image.Width, image.Height, glyph->OffsetX, glyph->OffsetY, glyph->AdvanceX, coverage);
         }
         finally
@@ -65,4 +65,8 @@ internal sealed class FontFace
             Raylib_cs.Raylib.UnloadFontData(glyph, 1);
         }
     }
+
+    // The rasteriser measures only U+0020 among glyphs without ink and gives the rest (U+3000, U+00A0...) no width.
+    private int BlankAdvance(int codepoint, int size, int rasterised) =>
+        rasterised == 0 && _glyphs.TryGetValue(codepoint, out var glyph) ? OpenTypeCmap.ReadAdvance(_data, path, glyph, size) : rasterised;
 }

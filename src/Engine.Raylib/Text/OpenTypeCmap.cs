@@ -2,14 +2,18 @@ using System.Buffers.Binary;
 
 namespace Engine.Raylib;
 
-/// <summary>Reads which codepoints an OpenType/TrueType font maps to a glyph (its cmap table).</summary>
+/// <summary>Reads which glyph an OpenType/TrueType font maps each codepoint to (its cmap table), and glyph advances.</summary>
 internal static class OpenTypeCmap
 {
     /// <summary>
     /// Every codepoint the font maps to a glyph other than .notdef, from its fullest Unicode subtable
     /// or, when <paramref name="onlyFormat"/> is given, from a subtable of that format.
     /// </summary>
-    public static HashSet<int> ReadCodepoints(ReadOnlySpan<byte> font, string name, int? onlyFormat = null)
+    public static HashSet<int> ReadCodepoints(ReadOnlySpan<byte> font, string name, int? onlyFormat = null) =>
+        ReadGlyphs(font, name, onlyFormat).Keys.ToHashSet();
+
+    /// <summary>The glyph index of every codepoint <see cref="ReadCodepoints"/> finds.</summary>
+    public static Dictionary<int, int> ReadGlyphs(ReadOnlySpan<byte> font, string name, int? onlyFormat = null)
     {
         var cmap = FindTable(font, "cmap", name);
         var subtable = ChooseSubtable(cmap, name, onlyFormat);
@@ -20,6 +24,20 @@ internal static class OpenTypeCmap
             4 => ReadFormat4(subtable),
             _ => throw new InvalidDataException($"{name}：不支援的 cmap 格式 {format}"),
         };
+    }
+
+    /// <summary>
+    /// A glyph's advance in pixels at <paramref name="size"/> pixels of line height, from the hhea and
+    /// hmtx tables, scaled and truncated as the rasteriser does.
+    /// </summary>
+    public static int ReadAdvance(ReadOnlySpan<byte> font, string name, int glyph, int size)
+    {
+        var hhea = FindTable(font, "hhea", name);
+        var hmtx = FindTable(font, "hmtx", name);
+        var lineUnits = (short)U16(hhea, 4) - (short)U16(hhea, 6);
+        // Glyphs past the last full metric share its advance.
+        var metric = Math.Min(glyph, U16(hhea, 34) - 1);
+        return (int)(U16(hmtx, metric * 4) * ((float)size / lineUnits));
     }
 
     private static ReadOnlySpan<byte> FindTable(ReadOnlySpan<byte> font, string tag, string name)
@@ -59,9 +77,9 @@ internal static class OpenTypeCmap
         return cmap[best..];
     }
 
-    private static HashSet<int> ReadFormat12(ReadOnlySpan<byte> table)
+    private static Dictionary<int, int> ReadFormat12(ReadOnlySpan<byte> table)
     {
-        var codepoints = new HashSet<int>();
+        var glyphs = new Dictionary<int, int>();
         var groups = (int)U32(table, 12);
         for (var g = 0; g < groups; g++)
         {
@@ -70,14 +88,14 @@ internal static class OpenTypeCmap
             var last = (int)U32(group, 4);
             var glyph = U32(group, 8);
             for (var c = first; c <= last; c++, glyph++)
-                if (glyph != 0) codepoints.Add(c);
+                if (glyph != 0) glyphs[c] = (int)glyph;
         }
-        return codepoints;
+        return glyphs;
     }
 
-    private static HashSet<int> ReadFormat4(ReadOnlySpan<byte> table)
+    private static Dictionary<int, int> ReadFormat4(ReadOnlySpan<byte> table)
     {
-        var codepoints = new HashSet<int>();
+        var glyphs = new Dictionary<int, int>();
         var segments = U16(table, 6) / 2;
         var ends = 14;
         var starts = ends + segments * 2 + 2;
@@ -98,10 +116,10 @@ internal static class OpenTypeCmap
                     glyph = U16(table, rangeOffsetAt + rangeOffset + (c - start) * 2);
                     if (glyph != 0) glyph = (glyph + delta) & 0xFFFF;
                 }
-                if (glyph != 0) codepoints.Add(c);
+                if (glyph != 0) glyphs[c] = glyph;
             }
         }
-        return codepoints;
+        return glyphs;
     }
 
     private static ushort U16(ReadOnlySpan<byte> data, int offset) => BinaryPrimitives.ReadUInt16BigEndian(data[offset..]);
