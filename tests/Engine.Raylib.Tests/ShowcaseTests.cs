@@ -89,6 +89,27 @@ public sealed class ShowcaseTests : IDisposable
     }
 
     [Fact]
+    public void The_panels_equipment_rows_sit_between_the_hp_line_and_the_skills_rule()
+    {
+        Log.sink = null;
+        Preferences.UseMemory();
+        Application.systemLanguage = "en";
+        _ = typeof(GameAssembly).Assembly;
+        var host = new Host();
+        Program.Boot("Panels");
+        host.Run(0.3f, 0.1f);
+        var panel = SceneObject.Find("Canvas")!.transform.Find("PropertyPanel")!;
+        Rect Bounds(Transform t) => t.GetComponent<RectTransform>()!.worldRect;
+
+        var rows = panel.sceneObject.GetComponentsInChildren<ItemField>().Select(f => Bounds(f.transform)).OrderByDescending(r => r.y).ToList();
+        Assert.Equal(4, rows.Count);
+        var above = new[] { Bounds(panel.Find("HPLabel")!) };
+        var below = Bounds(panel.Find("SkillsRule")!);
+        foreach (var (upper, lower) in above.Concat(rows).Zip(rows.Append(below)))
+            Assert.True(upper.yMin >= lower.yMax, $"{upper} overlaps {lower}");
+    }
+
+    [Fact]
     public void The_start_screen_plays_the_idle_theme()
     {
         var host = Start();
