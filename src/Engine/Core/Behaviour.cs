@@ -51,14 +51,14 @@ public abstract class Behaviour : Component
     public Routine StartRoutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (!isActiveAndEnabled && !sceneObject.activeInHierarchy)
-            throw new InvalidOperationException($"cannot start a routine on {name}: the object is inactive");
+        if (destroyed || !sceneObject.activeInHierarchy)
+            throw new InvalidOperationException($"cannot start a routine on {name}: the object is inactive or destroyed");
         return Routines.Start(routine, this);
     }
 
     public void StopRoutine(Routine? routine)
     {
-        if (routine != null && routine.owner == this) routine.Stop();
+        if (routine != null && ReferenceEquals(routine.owner, this)) routine.Stop();
     }
 
     public void StopAllRoutines() => Routines.StopAll(this);

@@ -175,8 +175,9 @@ public static class Routines
 
     public static void StopAll(Behaviour owner)
     {
+        // By reference: a destroyed owner compares equal to null, as global routines' owner is.
         foreach (var r in _running.ToArray())
-            if (r.owner == owner || ReferenceEquals(r.owner, owner)) r.Stop();
+            if (ReferenceEquals(r.owner, owner)) r.Stop();
     }
 
     /// <summary>Number of routines still running (diagnostics).</summary>

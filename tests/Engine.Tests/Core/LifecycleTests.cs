@@ -202,4 +202,38 @@ public class LifecycleTests
         Assert.Equal(1f, op.progress);
         Assert.Equal("B", Scenes.activeScene.name);
     }
+
+    [Theory]
+    // how the copy is placed; its parent and world x (template local x 1, parent at x 10)
+    [InlineData("plain", null, 1f)]
+    [InlineData("under parent", "parent", 11f)]
+    [InlineData("under parent keeping world", "parent", 1f)]
+    [InlineData("at position", null, 5f)]
+    [InlineData("at position under parent", "parent", 5f)]
+    [InlineData("component under parent", "parent", 11f)]
+    public void Instantiate_places_the_copy_under_a_parent_or_at_a_position(string how, string? parentName, float x)
+    {
+        NewHost();
+        var parent = new SceneObject("parent");
+        parent.transform.position = new Vector3(10, 0, 0);
+        var t = SceneObject.CreateTemplate("T");
+        t.transform.localPosition = new Vector3(1, 0, 0);
+        var probe = AddProbe(t, "p");
+        var at = new Vector3(5, 0, 0);
+        var copy = how switch
+        {
+            "plain" => EngineObject.Instantiate(t),
+            "under parent" => EngineObject.Instantiate(t, parent.transform),
+            "under parent keeping world" => EngineObject.Instantiate(t, parent.transform, worldPositionStays: true),
+            "at position" => EngineObject.Instantiate(t, at, Quaternion.identity),
+            "at position under parent" => EngineObject.Instantiate(t, at, Quaternion.identity, parent.transform),
+            "component under parent" => EngineObject.Instantiate(probe, parent.transform).sceneObject,
+            _ => throw new ArgumentException(how),
+        };
+        Assert.Equal("T(Clone)", copy.name);
+        Assert.Equal(parentName, copy.transform.parent?.name);
+        Assert.Equal(x, copy.transform.position.x, 4);
+        Assert.Equal(new[] { "p.Awake", "p.OnEnable" }, Calls);
+        Assert.Same(copy, SceneObject.Find("T(Clone)"));
+    }
 }

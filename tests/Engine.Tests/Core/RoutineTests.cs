@@ -110,7 +110,8 @@ public class RoutineTests
     {
         var r = NewRunner(out var host);
         var seen = new List<LogType>();
-        Log.messageReceived += (_, _, t) => seen.Add(t);
+        void Record(string text, string stack, LogType type) => seen.Add(type);
+        Log.messageReceived += Record;
         try
         {
             IEnumerator Bad() { yield return null; throw new InvalidOperationException("boom"); }
@@ -125,7 +126,7 @@ public class RoutineTests
             Assert.Equal(3, survivor);
             Assert.Contains(LogType.Exception, seen);
         }
-        finally { Log.messageReceived -= (_, _, t) => seen.Add(t); }
+        finally { Log.messageReceived -= Record; }
     }
 
     [Fact]
@@ -155,5 +156,108 @@ public class RoutineTests
         host.Step(0.1f);
         Assert.True(self.isDone);
         Assert.Null(self.error);
+    }
+
+    [Theory]
+    // what happens to the runner; its routine stops, the other runner's and the global one go on
+    [InlineData("deactivate")]
+    [InlineData("destroy object")]
+    [InlineData("destroy component")]
+    [InlineData("stop all")]
+    [InlineData("stop one")]
+    [InlineData("stop all after destroy")]
+    [InlineData("stop one after destroy")]
+    public void A_routine_ends_with_its_owner_and_leaves_other_routines_running(string what)
+    {
+        var r = NewRunner(out var host);
+        var other = new SceneObject("other").AddComponent<Runner>();
+        var ticks = new Dictionary<string, int> { ["own"] = 0, ["other"] = 0, ["global"] = 0 };
+        IEnumerator Count(string key) { while (true) { ticks[key]++; yield return null; } }
+        var own = r.StartRoutine(Count("own"));
+        other.StartRoutine(Count("other"));
+        var global = Routines.StartGlobal(Count("global"));
+        host.Step(0.1f);
+
+        switch (what)
+        {
+            case "deactivate": r.sceneObject.SetActive(false); break;
+            case "destroy object": EngineObject.Destroy(r.sceneObject); break;
+            case "destroy component": EngineObject.Destroy(r); break;
+            case "stop all": r.StopAllRoutines(); break;
+            case "stop one": r.StopRoutine(own); break;
+            case "stop all after destroy": EngineObject.Destroy(r); host.Step(0.1f); r.StopAllRoutines(); break;
+            case "stop one after destroy": EngineObject.Destroy(r); host.Step(0.1f); r.StopRoutine(global); break;
+        }
+        host.Step(0.1f); // a deferred destroy lands at the end of this frame
+        var ownBefore = ticks["own"];
+        var othersBefore = (ticks["other"], ticks["global"]);
+        host.Step(0.1f);
+        host.Step(0.1f);
+
+        Assert.True(own.isDone);
+        Assert.False(global.isDone);
+        Assert.Equal(ownBefore, ticks["own"]);
+        Assert.Equal((othersBefore.Item1 + 2, othersBefore.Item2 + 2), (ticks["other"], ticks["global"]));
+    }
+
+    [Fact]
+    public void A_destroyed_or_inactive_behaviour_cannot_start_a_routine()
+    {
+        var r = NewRunner(out var host);
+        var hidden = new SceneObject("hidden").AddComponent<Runner>();
+        hidden.sceneObject.SetActive(false);
+        EngineObject.Destroy(r);
+        host.Step(0.1f);
+        IEnumerator Body() { yield return null; }
+        Assert.Throws<InvalidOperationException>(() => r.StartRoutine(Body()));
+        Assert.Throws<InvalidOperationException>(() => hidden.StartRoutine(Body()));
+        Assert.Equal(0, Routines.count);
+    }
+
+    private sealed class FlagWait : IWaitInstruction
+    {
+        public bool keepWaiting => false;
+    }
+
+    [Theory]
+    // what the routine yields; frame in which it resumes (0: inside the start call)
+    [InlineData("null", 1)]
+    [InlineData("until already true", 1)]
+    [InlineData("while already false", 1)]
+    [InlineData("own wait already over", 1)]
+    [InlineData("until frame 3", 3)]
+    [InlineData("while before frame 3", 3)]
+    [InlineData("nested two frames", 2)]
+    [InlineData("routine ending in frame 2", 2)]
+    [InlineData("finished routine", 0)]
+    [InlineData("async scene load", 4)]
+    [InlineData("end of frame", 1)]
+    public void Each_wait_kind_resumes_in_its_frame(string kind, int resumeFrame)
+    {
+        NewRunner(out var host);
+        Scenes.Register("Next", _ => { });
+        IEnumerator Frames(int n) { for (var i = 0; i < n; i++) yield return null; }
+        var earlier = Routines.StartGlobal(Frames(2));
+        var finished = Routines.StartGlobal(Frames(0));
+        object? Wait() => kind switch
+        {
+            "null" => null,
+            "until already true" => new WaitUntil(() => true),
+            "while already false" => new WaitWhile(() => false),
+            "own wait already over" => new FlagWait(),
+            "until frame 3" => new WaitUntil(() => Time.frameCount >= 3),
+            "while before frame 3" => new WaitWhile(() => Time.frameCount < 3),
+            "nested two frames" => Frames(2),
+            "routine ending in frame 2" => earlier,
+            "finished routine" => finished,
+            "async scene load" => Scenes.LoadSceneAsync("Next"),
+            "end of frame" => WaitForEndOfFrame.instance,
+            _ => throw new ArgumentException(kind),
+        };
+        var resumedAt = -1;
+        IEnumerator Body() { yield return Wait(); resumedAt = Time.frameCount; }
+        Routines.StartGlobal(Body());
+        for (var i = 0; i < 6 && resumedAt < 0; i++) host.Step(0.1f);
+        Assert.Equal(resumeFrame, resumedAt);
     }
 }

@@ -63,6 +63,36 @@ public class TriggerTests
         Assert.Equal(new[] { "Trap+Other", "Other+Trap", "Trap+Unit", "Unit+Trap", "Trap-Unit", "Trap-Other" }, Listener.journal);
     }
 
+    [Theory]
+    // which side of a touching pair (the trigger "Trap" or the solid "Unit") goes, how, and the exits heard
+    [InlineData("Unit", "move", "Trap-Unit Unit-Trap")]
+    [InlineData("Trap", "move", "Trap-Unit Unit-Trap")]
+    [InlineData("Unit", "collider off", "Trap-Unit Unit-Trap")]
+    [InlineData("Unit", "deactivate", "Trap-Unit")]
+    [InlineData("Trap", "deactivate", "Unit-Trap")]
+    [InlineData("Unit", "destroy", "Trap-Unit")]
+    [InlineData("Trap", "destroy", "Unit-Trap")]
+    public void A_touching_pair_hears_exit_once_however_a_side_leaves(string side, string how, string exits)
+    {
+        var bodies = new Dictionary<string, SceneObject>
+        {
+            ["Trap"] = Body<BoxCollider2D>("Trap", Vector3.zero, trigger: true),
+            ["Unit"] = Body<BoxCollider2D>("Unit", new Vector3(0.5f, 0, 0), trigger: false),
+        };
+        _host.Step(1f / 60);
+        Listener.journal.Clear();
+        var leaving = bodies[side];
+        switch (how)
+        {
+            case "move": leaving.transform.position = new Vector3(5, 5, 0); break;
+            case "collider off": leaving.GetComponent<BoxCollider2D>()!.enabled = false; break;
+            case "deactivate": leaving.SetActive(false); break;
+            case "destroy": EngineObject.Destroy(leaving); break;
+        }
+        for (var i = 0; i < 3; i++) _host.Step(1f / 60);
+        Assert.Equal(exits.Split(' '), Listener.journal);
+    }
+
     [Fact]
     public void Two_solid_colliders_raise_nothing_and_point_queries_follow_scale()
     {
