@@ -16,7 +16,7 @@ public static class Program
     {
         if (!TryParse(args, out var scene, out var frames, out var screenshot))
         {
-            Console.Error.WriteLine("usage: Sorvenhallow [--scene NAME] [--frames N] [--screenshot PATH]");
+            Console.Error.WriteLine("usage: Sorvenhallow [--scene NAME] [--frames N] [--screenshot PATH] [--data FOLDER]");
             return 2;
         }
         // Scene files name the game's component types: load its assembly before the first scene.
@@ -73,6 +73,8 @@ public static class Program
                 case "--frames" when int.TryParse(args[i + 1], out var n) && n > 0: frames = n; break;
                 case "--scene" when args[i + 1].Length > 0: scene = args[i + 1]; break;
                 case "--screenshot": screenshot = args[i + 1]; break;
+                // Saves and preferences somewhere else than the player's own folder (tests, trial runs).
+                case "--data": Application.persistentDataPath = Path.GetFullPath(args[i + 1]); break;
                 default: return false;
             }
             i++;

@@ -14,7 +14,8 @@ public class DesktopSmokeTests
         File.Delete(shot);
         var program = Path.Combine(AppContext.BaseDirectory, "Sorvenhallow.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = RepoPaths.root };
-        foreach (var a in new[] { "exec", program, "--scene", "Gallery", "--frames", "30", "--screenshot", shot }) start.ArgumentList.Add(a);
+        using var data = new TempDataFolder();
+        foreach (var a in new[] { "exec", program, "--scene", "Gallery", "--frames", "30", "--screenshot", shot, "--data", data.path }) start.ArgumentList.Add(a);
 
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
@@ -24,6 +25,7 @@ public class DesktopSmokeTests
 
         // The gallery's board: cell (8, 8) is a light cell, 80 pixels from the window's bottom left.
         using var image = new Screenshot(shot);
+        Assert.True(File.Exists(data.preferences), "the program kept its preferences outside the folder it was given");
         Assert.Equal(Color.FromBytes(0xC9, 0xD6, 0xA3), image.At(80, 80));
     }
 }
