@@ -11,6 +11,8 @@ public sealed class EventSystem : Behaviour
 {
     private static readonly List<EventSystem> _systems = new();
     private readonly List<RaycastResult> _hits = new();
+    // Reused each frame by the hover pass.
+    private readonly List<SceneObject> _hoverChain = new(), _wasHovered = new();
     private PointerEventData? _pointer;
     private SceneObject? _selected;
 
@@ -57,10 +59,15 @@ public sealed class EventSystem : Behaviour
     {
         results.Clear();
         foreach (var r in BaseRaycaster.active.ToArray()) r.Raycast(e, results);
-        // Stable sort: equal hits keep the raycasters' order.
-        var sorted = results.Select((r, i) => (r, i)).OrderBy(x => x.r, Comparer<RaycastResult>.Create(BaseRaycaster.Compare)).ThenBy(x => x.i).Select(x => x.r).ToList();
-        results.Clear();
-        results.AddRange(sorted);
+        // Insertion sort is stable, so equal hits keep the raycasters' order; runs every frame on a
+        // short list, so it sorts in place.
+        for (var i = 1; i < results.Count; i++)
+        {
+            var hit = results[i];
+            var j = i - 1;
+            for (; j >= 0 && BaseRaycaster.Compare(results[j], hit) > 0; j--) results[j + 1] = results[j];
+            results[j + 1] = hit;
+        }
     }
 
     /// <summary>True when the pointer is over anything a raycaster hits.</summary>
@@ -150,17 +157,18 @@ public sealed class EventSystem : Behaviour
     }
 
     /// <summary>Exit to hovered objects no longer under the pointer, enter to new ones, deepest first.</summary>
-    private static void UpdateHover(PointerEventData p, SceneObject? hit)
+    private void UpdateHover(PointerEventData p, SceneObject? hit)
     {
-        var chain = new List<SceneObject>();
-        for (var t = hit?.transform; t != null; t = t.parent) chain.Add(t.sceneObject);
-        foreach (var old in p.hovered.ToArray())
-            if (old != null && !chain.Contains(old)) ExecuteEvents.Execute(old, p, ExecuteEvents.pointerExitHandler);
-        var before = p.hovered.ToArray();
+        _hoverChain.Clear();
+        for (var t = hit?.transform; t != null; t = t.parent) _hoverChain.Add(t.sceneObject);
+        _wasHovered.Clear();
+        _wasHovered.AddRange(p.hovered);
+        foreach (var old in _wasHovered)
+            if (old != null && !_hoverChain.Contains(old)) ExecuteEvents.Execute(old, p, ExecuteEvents.pointerExitHandler);
         p.hovered.Clear();
-        p.hovered.AddRange(chain);
+        p.hovered.AddRange(_hoverChain);
         p.pointerEnter = hit;
-        foreach (var o in chain)
-            if (!before.Contains(o)) ExecuteEvents.Execute(o, p, ExecuteEvents.pointerEnterHandler);
+        foreach (var o in _hoverChain)
+            if (!_wasHovered.Contains(o)) ExecuteEvents.Execute(o, p, ExecuteEvents.pointerEnterHandler);
     }
 }
