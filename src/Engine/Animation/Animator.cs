@@ -297,11 +297,12 @@ public sealed class Animator : Behaviour
                 if (In(e.time, from, to, inclusive)) Send(clip, e);
             return;
         }
+        // An event at the very end of a looping clip is the next pass's start.
+        var endIsStart = events[0].time <= 0f;
         for (var pass = MathF.Floor(from / length); pass * length <= to; pass++)
             foreach (var e in events)
             {
-                // An event at the very end of a looping clip is the next pass's start.
-                if (e.time >= length && events.Any(o => o.time <= 0f)) continue;
+                if (endIsStart && e.time >= length) continue;
                 if (In(pass * length + e.time, from, to, inclusive)) Send(clip, e);
             }
     }
