@@ -52,9 +52,9 @@ public sealed class RectOffset
 /// <summary>Reads the sizes an object asks for, combining its layout components.</summary>
 public static class LayoutUtility
 {
-    public static float GetMinSize(RectTransform rt, int axis) => Get(rt, axis, 0);
-    public static float GetPreferredSize(RectTransform rt, int axis) => MathF.Max(Get(rt, axis, 0), Get(rt, axis, 1));
-    public static float GetFlexibleSize(RectTransform rt, int axis) => Get(rt, axis, 2);
+    public static float GetMinSize(RectTransform rt, int axis) => Sizes(rt, axis).min;
+    public static float GetPreferredSize(RectTransform rt, int axis) => Sizes(rt, axis).preferred;
+    public static float GetFlexibleSize(RectTransform rt, int axis) => Sizes(rt, axis).flexible;
 
     public static float GetMinWidth(RectTransform rt) => GetMinSize(rt, 0);
     public static float GetMinHeight(RectTransform rt) => GetMinSize(rt, 1);
@@ -64,34 +64,40 @@ public static class LayoutUtility
     internal static bool IsIgnored(RectTransform rt) =>
         rt.sceneObject.GetComponents<LayoutElement>().Any(e => e.isActiveAndEnabled && e.ignoreLayout);
 
-    // kind: 0 min, 1 preferred, 2 flexible. A layout element's own value wins over what the
-    // other components report; otherwise the largest report counts.
-    private static float Get(RectTransform rt, int axis, int kind)
+    /// <summary>
+    /// Min, preferred (never below min) and flexible size along an axis, read in one pass: a nested
+    /// group measures its children once, not once per size asked.
+    /// </summary>
+    internal static (float min, float preferred, float flexible) Sizes(RectTransform rt, int axis)
     {
-        var value = -1f;
-        var overridden = false;
+        Size min = new(), preferred = new(), flexible = new();
         foreach (var e in rt.sceneObject.GetComponents<ILayoutElement>())
         {
             if (e is Behaviour b && !b.isActiveAndEnabled) continue;
-            var v = Pick(e, axis, kind);
-            if (e is LayoutElement)
-            {
-                if (v >= 0) { value = v; overridden = true; }
-            }
-            else if (!overridden) value = MathF.Max(value, v);
+            var (m, p, f) = e is LayoutGroup group ? group.Measure(axis)
+                : axis == 0 ? (e.minWidth, e.preferredWidth, e.flexibleWidth)
+                : (e.minHeight, e.preferredHeight, e.flexibleHeight);
+            var overrides = e is LayoutElement;
+            min.Add(m, overrides);
+            preferred.Add(p, overrides);
+            flexible.Add(f, overrides);
         }
-        return MathF.Max(0, value);
+        return (min.value, MathF.Max(min.value, preferred.value), flexible.value);
     }
 
-    private static float Pick(ILayoutElement e, int axis, int kind) => (axis, kind) switch
+    // A layout element's own value wins over what the other components report; otherwise the
+    // largest report counts. Nothing reported is 0.
+    private struct Size
     {
-        (0, 0) => e.minWidth,
-        (0, 1) => e.preferredWidth,
-        (0, _) => e.flexibleWidth,
-        (_, 0) => e.minHeight,
-        (_, 1) => e.preferredHeight,
-        _ => e.flexibleHeight,
-    };
+        public float value;
+        private bool _overridden;
+
+        public void Add(float v, bool overrides)
+        {
+            if (overrides) { if (v >= 0) { value = v; _overridden = true; } }
+            else if (!_overridden) value = MathF.Max(value, v);
+        }
+    }
 }
 
 /// <summary>Arranges the object's active children; children with an ignoring layout element are left alone.</summary>
@@ -112,7 +118,7 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement
     }
 
     /// <summary>Min, preferred and flexible size of the whole group along an axis.</summary>
-    protected abstract (float min, float preferred, float flexible) Measure(int axis);
+    protected internal abstract (float min, float preferred, float flexible) Measure(int axis);
 
     /// <summary>Places the children in the group's current rect.</summary>
     internal abstract void Arrange();
@@ -157,17 +163,14 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     private (float min, float pref, float flex) ChildSizes(RectTransform c, int axis)
     {
-        if (!Controls(axis))
-        {
-            var s = c.rect.size.Get(axis);
-            return (s, s, Expands(axis) ? MathF.Max(1, LayoutUtility.GetFlexibleSize(c, axis)) : LayoutUtility.GetFlexibleSize(c, axis));
-        }
-        var flex = LayoutUtility.GetFlexibleSize(c, axis);
+        var (min, pref, flex) = LayoutUtility.Sizes(c, axis);
         if (Expands(axis)) flex = MathF.Max(flex, 1);
-        return (LayoutUtility.GetMinSize(c, axis), LayoutUtility.GetPreferredSize(c, axis), flex);
+        if (Controls(axis)) return (min, pref, flex);
+        var s = c.rect.size.Get(axis);
+        return (s, s, flex);
     }
 
-    protected override (float min, float preferred, float flexible) Measure(int axis)
+    protected internal override (float min, float preferred, float flexible) Measure(int axis)
     {
         var pad = axis == 0 ? padding.horizontal : padding.vertical;
         float min = 0, pref = 0, flex = 0;
@@ -257,7 +260,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         return Math.Clamp(fit, 1, count);
     }
 
-    protected override (float min, float preferred, float flexible) Measure(int axis)
+    protected internal override (float min, float preferred, float flexible) Measure(int axis)
     {
         var n = rectChildren.Count;
         if (axis == 0)
