@@ -7,6 +7,17 @@ namespace Engine;
 /// </summary>
 public static class SceneRenderer
 {
+    /// <summary>A renderer or a world-space canvas, with the keys it is drawn by.</summary>
+    private readonly record struct WorldDraw(int layer, int order, float z, long id, Behaviour what);
+
+    // Refilled every frame; the creation id makes the order total, so an unstable sort is fine.
+    private static readonly List<WorldDraw> _world = new();
+    private static readonly Comparison<WorldDraw> _drawOrder = (a, b) =>
+        a.layer != b.layer ? a.layer.CompareTo(b.layer)
+        : a.order != b.order ? a.order.CompareTo(b.order)
+        : a.z != b.z ? b.z.CompareTo(a.z)
+        : a.id.CompareTo(b.id);
+
     public static void Render(IDrawSurface surface, ITextRenderer text)
     {
         Canvas.ForceUpdateCanvases();
@@ -14,24 +25,22 @@ public static class SceneRenderer
         var canvases = EngineObject.FindObjectsOfType<Canvas>().Where(c => c.isActiveAndEnabled && c.isRootCanvas).ToList();
         if (camera != null)
         {
-            var world = new List<(int layer, int order, float z, long id, Action draw)>();
+            _world.Clear();
             foreach (var r in EngineObject.FindObjectsOfType<Renderer2D>())
             {
                 if (!r.isActiveAndEnabled) continue;
                 var z = r.transform.position.z;
-                if (!camera.IsVisible(r.bounds, z)) continue;
-                var rr = r;
-                world.Add((r.sortingLayer, r.sortingOrder, z, r.instanceId, () => rr.Draw(camera, surface, text)));
+                if (camera.IsVisible(r.bounds, z)) _world.Add(new WorldDraw(r.sortingLayer, r.sortingOrder, z, r.instanceId, r));
             }
             foreach (var c in canvases.Where(c => c.renderMode == RenderMode.WorldSpace))
             {
-                var cc = c;
                 var z = c.transform.position.z;
-                if (!camera.IsDepthVisible(z - camera.transform.position.z)) continue;
-                world.Add((c.sortingLayer, c.sortingOrder, z, c.instanceId, () => CanvasWalk.Draw(cc, surface, text)));
+                if (camera.IsDepthVisible(z - camera.transform.position.z)) _world.Add(new WorldDraw(c.sortingLayer, c.sortingOrder, z, c.instanceId, c));
             }
-            foreach (var w in world.OrderBy(w => w.layer).ThenBy(w => w.order).ThenByDescending(w => w.z).ThenBy(w => w.id))
-                w.draw();
+            _world.Sort(_drawOrder);
+            foreach (var w in _world)
+                if (w.what is Renderer2D r) r.Draw(camera, surface, text);
+                else CanvasWalk.Draw((Canvas)w.what, surface, text);
         }
         foreach (var c in canvases.Where(c => c.renderMode == RenderMode.ScreenSpaceOverlay).OrderBy(c => c.sortingOrder).ThenBy(c => c.instanceId))
             CanvasWalk.Draw(c, surface, text);
