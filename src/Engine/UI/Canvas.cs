@@ -100,17 +100,20 @@ public sealed class CanvasGroup : Behaviour
     /// <summary>When true, groups above this one are not consulted.</summary>
     public bool ignoreParentGroups;
 
-    internal static float AlphaOf(Transform t)
+    /// <summary>The alpha the groups give an object (1 above the roots).</summary>
+    internal static float AlphaOf(Transform? t) => t == null ? 1f : AlphaOf(t, AlphaOf(t.parent));
+
+    /// <summary>The alpha at an object whose parent has <paramref name="parentAlpha"/>; a tree walk passes it down.</summary>
+    internal static float AlphaOf(Transform t, float parentAlpha)
     {
         var a = 1f;
-        for (var x = t; x != null; x = x.parent)
-            foreach (var g in x.sceneObject.GetComponents<CanvasGroup>())
-            {
-                if (!g.isActiveAndEnabled) continue;
-                a *= g.alpha;
-                if (g.ignoreParentGroups) return a;
-            }
-        return a;
+        foreach (var g in t.sceneObject.GetComponents<CanvasGroup>())
+        {
+            if (!g.isActiveAndEnabled) continue;
+            a *= g.alpha;
+            if (g.ignoreParentGroups) return a;
+        }
+        return a * parentAlpha;
     }
 
     internal static bool Allows(Transform t, Func<CanvasGroup, bool> flag)

@@ -25,28 +25,28 @@ internal static class CanvasWalk
     }
 
     /// <summary>Draws a canvas tree: graphics in order, children of a mask clipped to its rect.</summary>
-    public static void Draw(Canvas root, IDrawSurface surface, ITextRenderer text) => Draw(root.transform, root, surface, text);
+    public static void Draw(Canvas root, IDrawSurface surface, ITextRenderer text) =>
+        Draw(root.transform, root, surface, text, CanvasGroup.AlphaOf(root.transform.parent));
 
-    private static void Draw(Transform t, Canvas root, IDrawSurface surface, ITextRenderer text)
+    private static void Draw(Transform t, Canvas root, IDrawSurface surface, ITextRenderer text, float parentAlpha)
     {
         var o = t.sceneObject;
         if (!o.activeInHierarchy) return;
         if (t != root.transform && o.GetComponent<Canvas>() is { enabled: false }) return;
-        var alpha = -1f;
+        var alpha = CanvasGroup.AlphaOf(t, parentAlpha);
         var mask = o.GetComponent<Mask>();
         var masking = mask != null && mask.isActiveAndEnabled;
         foreach (var g in o.GetComponents<Graphic>())
         {
             if (!g.isActiveAndEnabled || (masking && !mask!.showMaskGraphic)) continue;
-            if (alpha < 0) alpha = CanvasGroup.AlphaOf(t);
             g.Draw(new UIDrawContext(surface, text, root, alpha * g.renderAlpha));
         }
         // A field's caret and selection lie over its own graphic and under its text (a child).
         if (o.GetComponent<InputField>() is { isFocused: true } field)
-            field.DrawEditing(new UIDrawContext(surface, text, root, CanvasGroup.AlphaOf(t)));
+            field.DrawEditing(new UIDrawContext(surface, text, root, alpha));
         if (t.childCount == 0) return;
         if (masking) surface.PushClip(new UIDrawContext(surface, text, root, 1).ScreenRect(mask!.rectTransform));
-        for (var i = 0; i < t.childCount; i++) Draw(t.GetChild(i), root, surface, text);
+        for (var i = 0; i < t.childCount; i++) Draw(t.GetChild(i), root, surface, text, alpha);
         if (masking) surface.PopClip();
     }
 }

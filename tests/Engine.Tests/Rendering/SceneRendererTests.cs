@@ -108,6 +108,26 @@ public class SceneRendererTests
     }
 
     [Theory]
+    // groups above the canvas, on a panel and on the icon multiply, unless the icon's ignores those above it
+    [InlineData(false, 0.125f)]
+    [InlineData(true, 0.5f)]
+    public void Canvas_group_alphas_multiply_down_to_a_group_that_ignores_its_parents(bool iconIgnoresParents, float alpha)
+    {
+        var holder = new SceneObject("Holder");
+        holder.AddComponent<CanvasGroup>().alpha = 0.5f;
+        var canvas = Ui.Canvas();
+        canvas.transform.SetParent(holder.transform, false);
+        var panel = Ui.Rect("Panel", canvas.transform, new Vector2(200, 100));
+        panel.With<CanvasGroup>().alpha = 0.5f;
+        var icon = Ui.Rect("Icon", panel, new Vector2(20, 20));
+        icon.With<Image>();
+        var group = icon.With<CanvasGroup>();
+        group.alpha = 0.5f;
+        group.ignoreParentGroups = iconIgnoresParents;
+        Assert.Equal(alpha, Assert.Single(Render()).color.a);
+    }
+
+    [Theory]
     // fill amount, origin -> drawn rect of a 100 x 100 image centred on the screen
     [InlineData(0.25f, 0, 590, 100 * 0.25f)]
     [InlineData(0.25f, 1, 690 - 25, 25)]
