@@ -58,8 +58,7 @@ public static class GuiLayout
     public static string TextField(string text, GuiStyle? style = null)
     {
         style ??= Gui.skin.textField;
-        var g = _groups.Peek();
-        var width = g.horizontal ? MathF.Max(0f, g.area.width - g.cursor) : g.area.width;
+        var width = MathF.Max(0f, FreeWidth(_groups.Peek()));
         return Gui.TextField(Place(width, Gui.CalcSize("Ag", style).y), text, style);
     }
 
@@ -71,7 +70,8 @@ public static class GuiLayout
     {
         var parent = _groups.Peek();
         var id = _scrolls++;
-        var view = new Rect(Origin(parent).x, Origin(parent).y, parent.horizontal ? parent.area.width - parent.cursor : parent.area.width, height);
+        var o = Origin(parent);
+        var view = new Rect(o.x, o.y, FreeWidth(parent), height);
         if (view.Contains(Gui.pointer)) scroll.y -= Input.mouseScrollDelta.y * 20f;
         var content = _contentHeights.GetValueOrDefault(id);
         scroll.y = Mathf.Clamp(scroll.y, 0f, MathF.Max(0f, content - height));
@@ -108,6 +108,9 @@ public static class GuiLayout
     private static Vector2 Origin(Group g) =>
         g.horizontal ? new Vector2(g.area.x + g.cursor, g.area.y) : new Vector2(g.area.x, g.area.y + g.cursor);
 
+    /// <summary>The width left for what comes next: the rest of a row, or a column's whole width.</summary>
+    private static float FreeWidth(Group g) => g.horizontal ? g.area.width - g.cursor : g.area.width;
+
     private static void Advance(Group g, float width, float height)
     {
         g.cursor += (g.horizontal ? width : height) + Spacing;
@@ -118,8 +121,7 @@ public static class GuiLayout
     {
         var parent = _groups.Peek();
         var o = Origin(parent);
-        var width = parent.horizontal ? parent.area.width - parent.cursor : parent.area.width;
-        _groups.Push(new Group { area = new Rect(o.x, o.y, width, parent.area.height), horizontal = horizontal });
+        _groups.Push(new Group { area = new Rect(o.x, o.y, FreeWidth(parent), parent.area.height), horizontal = horizontal });
     }
 
     private static void Close(bool horizontal)
