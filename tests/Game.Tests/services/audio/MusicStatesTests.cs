@@ -13,23 +13,14 @@ public sealed class MusicStatesTests : IDisposable
 
     public MusicStatesTests()
     {
-        Log.sink = null;
-        Engine.Application.systemLanguage = "en";
-        Preferences.UseMemory();
-        Engine.Resources.UnloadAll();
-        ResourceLoader.Reset();
-        Language.Reset();
-        SceneData.Reset();
-        Sound.Reset();
-        _host = new Host();
+        _host = ShippedContent.NewHost();
         Log.messageReceived += Collect;
     }
 
     public void Dispose()
     {
         Log.messageReceived -= Collect;
-        foreach (var root in EngineObject.FindObjectsOfType<Transform>(true).Select(t => t.root.sceneObject).Distinct().ToList())
-            if (root) EngineObject.DestroyImmediate(root);
+        SceneRoots.DestroyAll();
         Sound.Reset();
         Language.Reset();
     }
