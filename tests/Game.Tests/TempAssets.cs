@@ -11,7 +11,7 @@ public sealed class TempAssets : TempContentFolder<TempAssets>
 {
     private readonly string _previousLanguage = Engine.Application.systemLanguage;
 
-    public TempAssets(string systemLanguage = "en") : base("sorvenhallow-test-", ResetCaches, collectExceptions: false)
+    public TempAssets(string systemLanguage = "en") : base("sorvenhallow-test-", ResetCaches, LogType.Error)
     {
         Engine.Application.systemLanguage = systemLanguage;
         Preferences.UseMemory();

@@ -10,22 +10,20 @@ public abstract class TempContentFolder<TSelf> : IDisposable where TSelf : TempC
 {
     private readonly string _previousAssets = Application.assetsPath;
     private readonly Action _resetCaches;
-    private readonly bool _collectExceptions;
 
-    protected TempContentFolder(string prefix, Action resetCaches, bool collectExceptions)
+    protected TempContentFolder(string prefix, Action resetCaches, params LogType[] collected)
     {
         _resetCaches = resetCaches;
-        _collectExceptions = collectExceptions;
         root = Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(root);
         Application.assetsPath = root;
         _resetCaches();
-        Log.messageReceived += Collect;
+        errors = new LogCollector(collected);
     }
 
     public string root { get; }
 
-    public List<string> errors { get; } = new();
+    public LogCollector errors { get; }
 
     /// <summary>Writes a content file (path relative to the folder, with its ending).</summary>
     public TSelf Write(string relativePath, string text)
@@ -38,14 +36,9 @@ public abstract class TempContentFolder<TSelf> : IDisposable where TSelf : TempC
 
     public virtual void Dispose()
     {
-        Log.messageReceived -= Collect;
+        errors.Dispose();
         Application.assetsPath = _previousAssets;
         _resetCaches();
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
-    }
-
-    private void Collect(string text, string stack, LogType type)
-    {
-        if (type == LogType.Error || (_collectExceptions && type == LogType.Exception)) errors.Add(text);
     }
 }

@@ -7,7 +7,7 @@ namespace Engine.Tests.Content;
 /// </summary>
 public sealed class TempContent : TempContentFolder<TempContent>
 {
-    public TempContent() : base("sorvenhallow-content-", Engine.Resources.UnloadAll, collectExceptions: true)
+    public TempContent() : base("sorvenhallow-content-", Engine.Resources.UnloadAll, LogType.Error, LogType.Exception)
     {
         Log.sink = null;
         host = new Host();
