@@ -25,11 +25,9 @@ public sealed class OptionsScreenTests : IDisposable
         _host.Step(0.1f);
     }
 
-    // Views unsubscribe from the static change events when destroyed; a new host alone would not destroy them.
     public void Dispose()
     {
-        foreach (var root in EngineObject.FindObjectsOfType<Transform>(true).Select(t => t.root.sceneObject).Distinct().ToList())
-            if (root) EngineObject.DestroyImmediate(root);
+        ServiceWorld.DestroyAllObjects();
         Language.Reset();
     }
 

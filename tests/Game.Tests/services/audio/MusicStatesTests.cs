@@ -28,8 +28,7 @@ public sealed class MusicStatesTests : IDisposable
     public void Dispose()
     {
         Log.messageReceived -= Collect;
-        foreach (var root in EngineObject.FindObjectsOfType<Transform>(true).Select(t => t.root.sceneObject).Distinct().ToList())
-            if (root) EngineObject.DestroyImmediate(root);
+        ServiceWorld.DestroyAllObjects();
         Sound.Reset();
         Language.Reset();
     }
