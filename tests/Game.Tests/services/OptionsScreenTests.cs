@@ -12,22 +12,14 @@ public sealed class OptionsScreenTests : IDisposable
 
     public OptionsScreenTests()
     {
-        Log.sink = null;
-        Engine.Application.systemLanguage = "en";
-        Preferences.UseMemory();
-        Engine.Resources.UnloadAll();
-        ResourceLoader.Reset();
-        Language.Reset();
-        SceneData.Reset();
-        Sound.Reset();
-        _host = new Host();
+        _host = ShippedContent.NewHost();
         Scenes.LoadSceneNow("Options");
         _host.Step(0.1f);
     }
 
     public void Dispose()
     {
-        ServiceWorld.DestroyAllObjects();
+        SceneRoots.DestroyAll();
         Language.Reset();
     }
 

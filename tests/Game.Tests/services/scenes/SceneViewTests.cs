@@ -23,7 +23,7 @@ public sealed class SceneViewTests : IDisposable
 
     public void Dispose()
     {
-        ServiceWorld.DestroyAllObjects();
+        SceneRoots.DestroyAll();
         _assets.Dispose();
     }
 

@@ -40,7 +40,7 @@ public sealed class TalkSceneTests : IDisposable
 
     public void Dispose()
     {
-        ServiceWorld.DestroyAllObjects();
+        SceneRoots.DestroyAll();
         Language.Reset();
         Engine.Application.persistentDataPath = _previousData;
         if (Directory.Exists(_temp)) Directory.Delete(_temp, recursive: true);

@@ -23,7 +23,7 @@ public abstract class UiServiceFixture : IDisposable
 
     public virtual void Dispose()
     {
-        ServiceWorld.DestroyAllObjects();
+        SceneRoots.DestroyAll();
         Language.Reset();
         Log.sink = null;
     }
