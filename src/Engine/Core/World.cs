@@ -9,6 +9,7 @@ internal static class World
     private static readonly List<SceneObject> _objects = new();
     private static readonly List<Component> _components = new();
     private static readonly List<(EngineObject obj, float at)> _destroyQueue = new();
+    private static readonly List<Behaviour> _passBuffer = new();
     private static bool _compactPending;
 
     public static void Register(SceneObject o) => _objects.Add(o);
@@ -38,13 +39,16 @@ internal static class World
         }
     }
 
-    /// <summary>Snapshot of live behaviours in creation order.</summary>
-    public static Behaviour[] BehavioursSnapshot()
+    /// <summary>
+    /// Live behaviours in creation order, copied so a pass is not disturbed by objects made or
+    /// destroyed during it. One buffer serves every pass (passes never nest).
+    /// </summary>
+    private static List<Behaviour> BehavioursSnapshot()
     {
-        var list = new List<Behaviour>(_components.Count);
+        _passBuffer.Clear();
         foreach (var c in _components)
-            if (c is Behaviour b && !b.destroyed) list.Add(b);
-        return list.ToArray();
+            if (c is Behaviour b && !b.destroyed) _passBuffer.Add(b);
+        return _passBuffer;
     }
 
     // ---- lifecycle -------------------------------------------------------------------------
