@@ -21,7 +21,7 @@ public sealed class PanelsDemo : Behaviour
 
     protected override void Start()
     {
-        if (EngineObject.FindObjectOfType<SaveDataCS>() == null) DontDestroyHolder.Add(EngineObject.Instantiate(ResourceLoader.Load<SceneObject>("SendMessage")!));
+        GlobalObjects.Create();
         StartRoutine(Run());
     }
 

@@ -36,10 +36,13 @@ public sealed class GalleryChain : Behaviour
     public SceneObject? spark;
     public float interval = 1.5f;
     private float _next;
+    private Vector3[] _points = [];
 
     protected override void Update()
     {
-        var points = new Vector3[transform.childCount];
+        // The effects copy what they are given, so one buffer serves every frame.
+        if (_points.Length != transform.childCount) _points = new Vector3[transform.childCount];
+        var points = _points;
         var centre = transform.position;
         for (var i = 0; i < points.Length; i++)
         {

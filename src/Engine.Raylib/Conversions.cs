@@ -7,6 +7,4 @@ internal static class Conversions
         new(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
 
     public static Raylib_cs.Rectangle ToRaylib(this Rect r) => new(r.x, r.y, r.width, r.height);
-
-    public static System.Numerics.Vector2 ToNumerics(this Vector2 v) => new(v.x, v.y);
 }

@@ -27,9 +27,8 @@ public static class RaylibInput
         f.pointerPosition = new Vector2(m.X, windowHeight - m.Y);
         var wheel = RL.GetMouseWheelMoveV();
         f.scrollDelta = new Vector2(wheel.X, wheel.Y);
-        var typed = new System.Text.StringBuilder();
-        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed()) typed.Append(char.ConvertFromUtf32(c));
-        f.typed = typed.ToString();
+        // Most frames type nothing: build a string only when a character came.
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed()) f.typed += char.ConvertFromUtf32(c);
         return f;
     }
 

@@ -93,12 +93,11 @@ public sealed class RaylibWindow : IDrawSurface, IDisposable
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (var i = 1; i + 1 < points.Length; i++)
-            foreach (var k in new[] { 0, i, i + 1 })
-            {
-                Rlgl.TexCoord2f(uvs[k].x, uvs[k].y);
-                var p = ToScreen(points[k]);
-                Rlgl.Vertex2f(p.X, p.Y);
-            }
+        {
+            FanVertex(points, uvs, 0);
+            FanVertex(points, uvs, i);
+            FanVertex(points, uvs, i + 1);
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
@@ -175,6 +174,13 @@ public sealed class RaylibWindow : IDrawSurface, IDisposable
         texture.backendHandle = gpu;
         _uploaded.Add(texture);
         return gpu;
+    }
+
+    private void FanVertex(Vector2[] points, Vector2[] uvs, int k)
+    {
+        Rlgl.TexCoord2f(uvs[k].x, uvs[k].y);
+        var p = ToScreen(points[k]);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     private void ApplyClip(Rect rect)

@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Desktop;
 using Muro;
+using TestSupport;
 using Xunit;
 
 namespace Engine.Raylib.Tests;
@@ -13,7 +14,7 @@ public sealed class DesktopFlowTests : IDisposable
     private static readonly PointerEventData LeftClick = new(null) { button = PointerEventData.InputButton.Left };
 
     private readonly TempDataFolder _data = new();
-    private readonly List<string> _logs = new();
+    private readonly LogCollector _logs = new(Enum.GetValues<LogType>());
 
     public DesktopFlowTests()
     {
@@ -24,18 +25,15 @@ public sealed class DesktopFlowTests : IDisposable
 
     public void Dispose()
     {
-        Log.messageReceived -= Record;
+        _logs.Dispose();
         _data.Dispose();
     }
-
-    private void Record(string text, string stack, LogType type) => _logs.Add(text);
 
     /// <summary>A start of the program: a new host, the preferences read from the run's file, a fresh boot.</summary>
     private Host Launch()
     {
         Preferences.Configure(_data.preferences);
         var host = new Host();
-        Log.messageReceived += Record;
         Program.Boot(Program.FirstScene);
         host.Step(Frame);
         return host;

@@ -10,7 +10,7 @@ public class DesktopSmokeTests
     [WindowFact]
     public void The_desktop_program_opens_the_scene_it_is_given_and_draws_frames()
     {
-        var shot = Path.Combine(RepoPaths.root, "artifacts", "screenshots", "desktop.png");
+        var shot = RepoPaths.Screenshot("desktop");
         File.Delete(shot);
         var program = Path.Combine(AppContext.BaseDirectory, "Sorvenhallow.dll");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = RepoPaths.root };

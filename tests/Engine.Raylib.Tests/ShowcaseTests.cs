@@ -12,13 +12,19 @@ public sealed class ShowcaseTests : IDisposable
     private readonly TempDataFolder _data = new();
     private static readonly PointerEventData LeftClick = new(null) { button = PointerEventData.InputButton.Left };
 
-    private static Host Start()
+    // A quiet English run in memory, with the game's component types known to scene files.
+    private static Host Prepare()
     {
         Log.sink = null;
         Preferences.UseMemory();
         Application.systemLanguage = "en";
         _ = typeof(GameAssembly).Assembly;
-        var host = new Host();
+        return new Host();
+    }
+
+    private static Host Start()
+    {
+        var host = Prepare();
         Program.Boot(Program.FirstScene);
         host.Step(0.1f);
         return host;
@@ -91,11 +97,7 @@ public sealed class ShowcaseTests : IDisposable
     [Fact]
     public void The_panels_equipment_rows_sit_between_the_hp_line_and_the_skills_rule()
     {
-        Log.sink = null;
-        Preferences.UseMemory();
-        Application.systemLanguage = "en";
-        _ = typeof(GameAssembly).Assembly;
-        var host = new Host();
+        var host = Prepare();
         Program.Boot("Panels");
         host.Run(0.3f, 0.1f);
         var panel = SceneObject.Find("Canvas")!.transform.Find("PropertyPanel")!;
@@ -121,12 +123,7 @@ public sealed class ShowcaseTests : IDisposable
     [WindowFact]
     public void The_start_screen_draws_its_title_over_the_backdrop_and_its_buttons()
     {
-        Log.sink = null;
-        Preferences.UseMemory();
-        Application.systemLanguage = "en";
-        _ = typeof(GameAssembly).Assembly;
-        _ = typeof(SceneButton).Assembly;
-        using var shot = Screenshot.OfScene(new Host(), Program.FirstScene, "showcase");
+        using var shot = Screenshot.OfScene(Prepare(), Program.FirstScene, "showcase");
 
         // The first button's amber edge, then its dark blue face left of the label.
         Assert.Equal(Color.FromBytes(0xE0, 0xA8, 0x5A), shot.At(462, 362));

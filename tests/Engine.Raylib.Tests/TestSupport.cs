@@ -22,6 +22,9 @@ internal static class RepoPaths
 
     public static string FontFile(FontScript script) => Path.Combine(fonts, FontFace.FileName(script));
 
+    /// <summary>Where a test keeps the PNG <paramref name="name"/> (CI keeps the folder).</summary>
+    public static string Screenshot(string name) => Path.Combine(root, "artifacts", "screenshots", name + ".png");
+
     private static string FindRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
@@ -66,7 +69,7 @@ internal sealed class Screenshot : IDisposable
     /// <summary>Opens a window, runs a scene for a few frames and keeps the last one as a screenshot.</summary>
     public static Screenshot OfScene(Host host, string scene, string name, int frames = 5)
     {
-        var path = Path.Combine(RepoPaths.root, "artifacts", "screenshots", name + ".png");
+        var path = RepoPaths.Screenshot(name);
         using (var window = new RaylibWindow())
         {
             WindowFrame.Attach(window);

@@ -15,12 +15,11 @@ public class WindowTests
 {
     private static readonly Color Background = Color.FromBytes(20, 24, 32);
     private static readonly Color Yellow = Color.FromBytes(255, 255, 0);
-    private static string Screenshot(string name) => Path.Combine(RepoPaths.root, "artifacts", "screenshots", name);
 
     [WindowFact]
     public void Rectangles_and_text_in_all_three_CJK_faces_reach_the_screenshot()
     {
-        var path = Screenshot("text.png");
+        var path = RepoPaths.Screenshot("text");
         var samples = new (string text, FontScript script)[]
         {
             ("繁體中文：你好，世界？「勇者」出發！", FontScript.TraditionalChinese),
@@ -61,7 +60,7 @@ public class WindowTests
     [WindowFact]
     public void Text_and_shapes_stay_inside_their_clips()
     {
-        var path = Screenshot("clip.png");
+        var path = RepoPaths.Screenshot("clip");
         var box = new Rect(100, 500, 300, 90);
         using (var window = new RaylibWindow())
         {
@@ -97,7 +96,7 @@ public class WindowTests
         RL.ImageDrawPixel(ref image, 1, 0, Color.blue.ToRaylib());
         RL.ExportImage(image, png);
         RL.UnloadImage(image);
-        var path = Screenshot("texture.png");
+        var path = RepoPaths.Screenshot("texture");
         try
         {
             var fromPng = Texture.LoadPng(png, "two-pixels");

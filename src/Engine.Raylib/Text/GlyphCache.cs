@@ -23,18 +23,20 @@ internal sealed class GlyphCache : IDisposable
     private readonly FontFace _face;
     private readonly Dictionary<int, Glyph> _glyphs = new();
     private readonly List<Page> _pages = new();
-    private readonly int _pageSide;
 
     public int size { get; }
+    /// <summary>The pen advance of a codepoint, made once so that layout allocates no delegate per call.</summary>
+    public Func<int, float> advance { get; }
     public int pageCount => _pages.Count;
-    public int pageSide => _pageSide;
+    public int pageSide { get; }
 
     public GlyphCache(FontFace face, int size)
     {
         if (size <= 0) throw new ArgumentOutOfRangeException(nameof(size), size, "字型大小必須大於 0");
         _face = face;
         this.size = size;
-        _pageSide = (int)Math.Max(MinPageSide, BitOperations.RoundUpToPowerOf2((uint)size * 2));
+        advance = c => Get(c).advance;
+        pageSide = (int)Math.Max(MinPageSide, BitOperations.RoundUpToPowerOf2((uint)size * 2));
     }
 
     public Glyph Get(int codepoint)
@@ -58,7 +60,7 @@ internal sealed class GlyphCache : IDisposable
         {
             fixed (byte* data = p.pixels)
             {
-                var image = new Image { Data = data, Width = _pageSide, Height = _pageSide, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                var image = new Image { Data = data, Width = pageSide, Height = pageSide, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
                 p.texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
             }
         }
@@ -82,7 +84,7 @@ internal sealed class GlyphCache : IDisposable
         int x = 0, y = 0;
         if (page < 0 || !_pages[page].packer.TryPack(bitmap.width, bitmap.height, out x, out y))
         {
-            _pages.Add(new Page(_pageSide, size));
+            _pages.Add(new Page(pageSide, size));
             page++;
             if (!_pages[page].packer.TryPack(bitmap.width, bitmap.height, out x, out y))
                 throw new InvalidOperationException($"{_face.path}：字形 {bitmap.width}x{bitmap.height} 放不進字圖");
@@ -90,7 +92,7 @@ internal sealed class GlyphCache : IDisposable
         var pixels = _pages[page].pixels;
         for (var row = 0; row < bitmap.height; row++)
         {
-            var target = ((y + row) * _pageSide + x) * 2;
+            var target = ((y + row) * pageSide + x) * 2;
             for (var col = 0; col < bitmap.width; col++)
             {
                 pixels[target + col * 2] = 255;

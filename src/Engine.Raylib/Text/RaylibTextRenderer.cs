@@ -24,7 +24,7 @@ public sealed class RaylibTextRenderer : ITextRenderer, IDisposable
     public Vector2 Measure(string text, in TextStyle style, float maxWidth = float.PositiveInfinity)
     {
         var cache = Cache(style.script, style.size);
-        var lines = TextLayout.Wrap(text, c => cache.Get(c).advance, style.wrap ? maxWidth : float.PositiveInfinity);
+        var lines = TextLayout.Wrap(text, cache.advance, style.wrap ? maxWidth : float.PositiveInfinity);
         return TextLayout.BlockSize(lines, style.size, style.lineSpacing);
     }
 
@@ -34,8 +34,7 @@ public sealed class RaylibTextRenderer : ITextRenderer, IDisposable
     public void Draw(string text, Rect box, in TextStyle style)
     {
         var cache = Cache(style.script, style.size);
-        Func<int, float> advance = c => cache.Get(c).advance;
-        var lines = TextLayout.Wrap(text, advance, style.wrap ? box.width : float.PositiveInfinity);
+        var lines = TextLayout.Wrap(text, cache.advance, style.wrap ? box.width : float.PositiveInfinity);
         lines = TextLayout.Arrange(lines, box, style.size, style.lineSpacing, style.align, style.verticalAlign);
         var tint = style.color.ToRaylib();
         var height = _surfaceHeight();

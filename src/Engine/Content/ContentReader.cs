@@ -19,6 +19,8 @@ internal sealed class ContentReader
     public const string SettingsExtension = ".asset.xml";
 
     private static readonly string[] _objectAttributes = { "name", "tag", "layer", "active", "position", "rotation", "scale" };
+    private static readonly string[] _instanceAttributes = [.. _objectAttributes, "template"];
+    private static readonly string[] _overrideAttributes = [.. _objectAttributes, "path"];
 
     // Templates being read (full path -> root once built): a template may refer to itself as an
     // asset, but may not be placed inside itself.
@@ -185,7 +187,7 @@ internal sealed class ContentReader
     /// <summary>A copy of a template file placed here; its &lt;Override&gt; children apply in the value pass.</summary>
     private void PlaceInstance(XElement e, Transform? parent)
     {
-        Allow(e, _objectAttributes.Append("template").ToArray());
+        Allow(e, _instanceAttributes);
         var path = Required(e, "template");
         var file = Resources.FindFile(path, typeof(SceneObject), out _);
         if (file == null) throw Fail(e, $"no template \"{path}\"");
@@ -209,7 +211,7 @@ internal sealed class ContentReader
         foreach (var (element, instance) in _instances)
             foreach (var o in element.Elements())
             {
-                Allow(o, _objectAttributes.Append("path").ToArray());
+                Allow(o, _overrideAttributes);
                 var path = o.Attribute("path")?.Value ?? "";
                 var target = path.Length == 0 ? instance : instance.transform.Find(path)?.sceneObject
                     ?? throw Fail(o, $"template \"{element.Attribute("template")!.Value}\" has no object \"{path}\"");

@@ -89,17 +89,18 @@ public static class Application
         // Beside the binaries first (published builds), then up from the working folder (dotnet run / test).
         var beside = Path.Combine(AppContext.BaseDirectory, "assets");
         if (Directory.Exists(beside)) return beside;
-        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir != null; dir = dir.Parent)
+        return RepositoryAssets(Directory.GetCurrentDirectory()) ?? RepositoryAssets(AppContext.BaseDirectory) ?? beside;
+    }
+
+    /// <summary>The "assets" folder of the source tree holding <paramref name="start"/>, if any.</summary>
+    private static string? RepositoryAssets(string start)
+    {
+        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "assets");
             if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Sorvenhallow.slnx"))) return candidate;
         }
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets");
-            if (Directory.Exists(candidate) && File.Exists(Path.Combine(dir.FullName, "Sorvenhallow.slnx"))) return candidate;
-        }
-        return beside;
+        return null;
     }
 
     private static string DetectSystemLanguage()

@@ -23,9 +23,8 @@ internal static class Cloner
         if (parent != null)
         {
             // A template under a scene parent joins the parent's scene.
-            var p = parent;
-            t.SetParentRaw(p);
-            if (!p.sceneObject.isTemplate) MarkLive(copy, null);
+            t.SetParentRaw(parent);
+            if (!parent.sceneObject.isTemplate) MarkLive(copy, null);
         }
         else MarkLive(copy, Scenes.activeSceneForNewObjects);
 
@@ -96,18 +95,12 @@ internal static class Cloner
     /// <summary>Turns a built template tree into scene objects (a root joins <paramref name="scene"/>).</summary>
     public static void MarkLive(SceneObject root, Scene? scene)
     {
-        SetTemplate(root, false);
+        root.SetTemplateTree(false);
         if (scene != null)
         {
             root.sceneRef = scene;
             scene.roots.Add(root);
         }
-    }
-
-    private static void SetTemplate(SceneObject o, bool template)
-    {
-        o.isTemplate = template;
-        foreach (var c in o.transform.children) SetTemplate(c.sceneObject, template);
     }
 
     private static void CopyFields(Component src, Component dst, Dictionary<EngineObject, EngineObject> map)

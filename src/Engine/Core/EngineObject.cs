@@ -56,13 +56,13 @@ public abstract class EngineObject
         Cloner.Instantiate(original, parent, position, rotation);
 
     /// <summary>Clones the component's object and returns the matching component of the clone.</summary>
-    public static T Instantiate<T>(T original, Transform? parent = null) where T : Component
-    {
-        var clone = Cloner.Instantiate(original.sceneObject, parent, null, null);
-        return (T)Cloner.Counterpart(original, original.sceneObject, clone);
-    }
+    public static T Instantiate<T>(T original, Transform? parent = null) where T : Component =>
+        InstantiateComponent(original, parent, null, null);
 
-    public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component
+    public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : Component =>
+        InstantiateComponent(original, parent, position, rotation);
+
+    private static T InstantiateComponent<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation) where T : Component
     {
         var clone = Cloner.Instantiate(original.sceneObject, parent, position, rotation);
         return (T)Cloner.Counterpart(original, original.sceneObject, clone);

@@ -157,6 +157,7 @@ public sealed class Routine
 public static class Routines
 {
     private static readonly List<Routine> _running = new();
+    private static readonly List<Routine> _passBuffer = new();
     private static long _seq;
     internal static bool endOfFramePassRunning;
 
@@ -176,8 +177,9 @@ public static class Routines
     public static void StopAll(Behaviour owner)
     {
         // By reference: a destroyed owner compares equal to null, as global routines' owner is.
-        foreach (var r in _running.ToArray())
-            if (ReferenceEquals(r.owner, owner)) r.Stop();
+        // Backwards: a stop removes only that routine and runs no routine code.
+        for (var i = _running.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_running[i].owner, owner)) _running[i].Stop();
     }
 
     /// <summary>Number of routines still running (diagnostics).</summary>
@@ -194,7 +196,10 @@ public static class Routines
 
     private static void Pass(bool endOfFrame)
     {
-        foreach (var r in _running.ToArray())
+        // A copy: routines started or stopped by a step wait for the next pass. Passes never nest.
+        _passBuffer.Clear();
+        _passBuffer.AddRange(_running);
+        foreach (var r in _passBuffer)
             if (r.Ready(endOfFrame)) r.Step();
     }
 

@@ -170,4 +170,11 @@ public sealed class SceneObject : EngineObject, IAsset
         World.SceneObjects().Where(o => o.activeInHierarchy && o.tag == tag).ToArray();
 
     internal IReadOnlyList<Component> componentList => components;
+
+    /// <summary>Sets the template flag of this object and every descendant.</summary>
+    internal void SetTemplateTree(bool template)
+    {
+        isTemplate = template;
+        foreach (var child in _transform.children) child.sceneObject.SetTemplateTree(template);
+    }
 }

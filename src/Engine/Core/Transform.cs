@@ -110,7 +110,7 @@ public class Transform : Component
         {
             newParent.children.Add(this);
             // Templates own their children; a child moved out of a template into a scene joins it.
-            obj.isTemplate = newParent.sceneObject.isTemplate;
+            obj.SetTemplateTree(newParent.sceneObject.isTemplate);
             obj.sceneRef = null;
         }
         else if (!obj.isTemplate)
@@ -118,7 +118,6 @@ public class Transform : Component
             obj.sceneRef = oldParent?.sceneObject.scene ?? Scenes.activeSceneForNewObjects;
             obj.sceneRef.roots.Add(obj);
         }
-        PropagateTemplateFlag(this, obj.isTemplate);
 
         if (worldPositionStays)
         {
@@ -132,15 +131,6 @@ public class Transform : Component
         newParent?.OnChildrenChanged();
         var nowActive = obj.activeInHierarchy;
         if (wasActive != nowActive) World.OnHierarchyActiveChanged(obj, nowActive);
-    }
-
-    private static void PropagateTemplateFlag(Transform t, bool template)
-    {
-        foreach (var c in t.children)
-        {
-            c.sceneObject.isTemplate = template;
-            PropagateTemplateFlag(c, template);
-        }
     }
 
     public int GetSiblingIndex() => _parent == null ? (sceneObject.sceneRef?.roots.IndexOf(sceneObject) ?? 0) : _parent.children.IndexOf(this);

@@ -9,6 +9,7 @@ internal static class World
     private static readonly List<SceneObject> _objects = new();
     private static readonly List<Component> _components = new();
     private static readonly List<(EngineObject obj, float at)> _destroyQueue = new();
+    private static readonly List<Behaviour> _passBuffer = new();
     private static bool _compactPending;
 
     public static void Register(SceneObject o) => _objects.Add(o);
@@ -38,13 +39,16 @@ internal static class World
         }
     }
 
-    /// <summary>Snapshot of live behaviours in creation order.</summary>
-    public static Behaviour[] BehavioursSnapshot()
+    /// <summary>
+    /// Live behaviours in creation order, copied so a pass is not disturbed by objects made or
+    /// destroyed during it. One buffer serves every pass (passes never nest).
+    /// </summary>
+    private static List<Behaviour> BehavioursSnapshot()
     {
-        var list = new List<Behaviour>(_components.Count);
+        _passBuffer.Clear();
         foreach (var c in _components)
-            if (c is Behaviour b && !b.destroyed) list.Add(b);
-        return list.ToArray();
+            if (c is Behaviour b && !b.destroyed) _passBuffer.Add(b);
+        return _passBuffer;
     }
 
     // ---- lifecycle -------------------------------------------------------------------------
@@ -55,7 +59,7 @@ internal static class World
         if (!c.awoken)
         {
             c.awoken = true;
-            if (c is Behaviour b0) Safe(b0, b0.CallAwake);
+            if (c is Behaviour b0) Safe(b0, static x => x.CallAwake());
         }
         if (c is Behaviour b && b.enabled && !b.destroyed && b.sceneObject.activeInHierarchy && !b.enabledCalled) CallEnable(b);
     }
@@ -64,14 +68,14 @@ internal static class World
     {
         if (b.enabledCalled) return;
         b.enabledCalled = true;
-        Safe(b, b.CallOnEnable);
+        Safe(b, static x => x.CallOnEnable());
     }
 
     public static void CallDisable(Behaviour b)
     {
         if (!b.enabledCalled) return;
         b.enabledCalled = false;
-        Safe(b, b.CallOnDisable);
+        Safe(b, static x => x.CallOnDisable());
     }
 
     /// <summary>The object's activeInHierarchy flipped: walk it and its subtree.</summary>
@@ -102,9 +106,11 @@ internal static class World
             if (child.sceneObject.activeSelf) DeactivateTree(child.sceneObject);
     }
 
-    public static void Safe(Behaviour b, Action call)
+    /// <summary>Runs a lifecycle call; a failing behaviour is logged and the pass goes on.</summary>
+    public static void Safe<T>(T target, Action<T> call)
     {
-        try { call(); }
+        // Callers pass static lambdas: cached, so the per-frame passes allocate nothing.
+        try { call(target); }
         catch (Exception e) { Log.Exception(e); }
     }
 
@@ -165,7 +171,7 @@ internal static class World
         {
             Routines.StopAll(b);
             CallDisable(b);
-            if (b.awoken) Safe(b, b.CallOnDestroy);
+            if (b.awoken) Safe(b, static x => x.CallOnDestroy());
         }
         c.destroyed = true;
     }
@@ -198,19 +204,19 @@ internal static class World
         {
             if (b.started || b.destroyed || !b.isActiveAndEnabled || !b.enabledCalled) continue;
             b.started = true;
-            Safe(b, b.CallStart);
+            Safe(b, static x => x.CallStart());
         }
     }
 
     public static void UpdatePass()
     {
         foreach (var b in BehavioursSnapshot())
-            if (b.started && !b.destroyed && b.isActiveAndEnabled) Safe(b, b.CallUpdate);
+            if (b.started && !b.destroyed && b.isActiveAndEnabled) Safe(b, static x => x.CallUpdate());
     }
 
     public static void LateUpdatePass()
     {
         foreach (var b in BehavioursSnapshot())
-            if (b.started && !b.destroyed && b.isActiveAndEnabled) Safe(b, b.CallLateUpdate);
+            if (b.started && !b.destroyed && b.isActiveAndEnabled) Safe(b, static x => x.CallLateUpdate());
     }
 }

@@ -54,8 +54,11 @@ public static class Input
     public static bool GetMouseButtonDown(int b) => _bDown[b];
     public static bool GetMouseButtonUp(int b) => _bUp[b];
 
-    public static bool anyKey => _held.Count > 0 || _down.Count > 0 || _bHeld.Any(x => x) || _bDown.Any(x => x);
-    public static bool anyKeyDown => _down.Count > 0 || _bDown.Any(x => x);
+    public static bool anyKey => _held.Count > 0 || _down.Count > 0 || AnySet(_bHeld) || AnySet(_bDown);
+    public static bool anyKeyDown => _down.Count > 0 || AnySet(_bDown);
+
+    // Polled every frame by waiting routines: no enumerator.
+    private static bool AnySet(bool[] buttons) => Array.IndexOf(buttons, true) >= 0;
 
     /// <summary>Takes a frame of device state: computes presses and releases against the last frame.</summary>
     public static void Apply(InputFrame f)

@@ -73,7 +73,7 @@ public sealed class AssetBundle
         if (!isLoaded) return null;
         var key = FindEntry(path);
         if (key == null) return null;
-        if (_loaded.TryGetValue((key, type), out var cached) && (cached is not EngineObject o || o)) return cached;
+        if (_loaded.TryGetValue((key, type), out var cached) && Resources.IsLive(cached)) return cached;
         var (entryName, bytes) = _entries[key];
         var asset = Resources.Read(entryName, bytes, type);
         if (asset != null) _loaded[(key, type)] = asset;

@@ -87,7 +87,7 @@ public static class Resources
         if (!_cache.TryGetValue((loaderType, rel), out var asset) || !IsLive(asset))
         {
             var loader = _loaders[loaderType];
-            asset = loader.Read(file, NameOf(file, loader));
+            asset = loader.Read(file, AssetNameOf(file));
             _cache[(loaderType, rel)] = asset;
         }
         if (asset is SceneObject template && IsComponentType(type)) asset = template.GetComponent(type);
@@ -145,7 +145,8 @@ public static class Resources
     private static bool Serves(Type loaderType, Type asked) =>
         asked.IsAssignableFrom(loaderType) || loaderType.IsAssignableFrom(asked) || (loaderType == typeof(SceneObject) && IsComponentType(asked));
 
-    private static bool IsLive(object? asset) => asset is EngineObject o ? o : asset != null;
+    /// <summary>A cached asset still usable: not null, and not an engine object destroyed since.</summary>
+    internal static bool IsLive(object? asset) => asset is EngineObject o ? o : asset != null;
 
     /// <summary>The longest registered ending the file name has, or null.</summary>
     private static string? LongestExtension(string file)
@@ -161,13 +162,6 @@ public static class Resources
     {
         var longest = LongestExtension(file);
         return longest != null && loader.Extensions.Contains(longest, StringComparer.OrdinalIgnoreCase);
-    }
-
-    private static string NameOf(string file, Loader loader)
-    {
-        var fileName = Path.GetFileName(file);
-        var ext = loader.Extensions.Where(e => fileName.EndsWith(e, StringComparison.OrdinalIgnoreCase)).MaxBy(e => e.Length)!;
-        return fileName[..^ext.Length];
     }
 
     private static string RelativeOf(string file)

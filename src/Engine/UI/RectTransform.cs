@@ -157,7 +157,7 @@ public class RectTransform : Transform
         if (sceneObject.isTemplateObject) return;
         dimensionsChanged?.Invoke(this);
         foreach (var b in sceneObject.GetComponents<UIBehaviour>())
-            if (b.isActiveAndEnabled) World.Safe(b, b.CallRectTransformDimensionsChange);
+            if (b.isActiveAndEnabled) World.Safe(b, static x => x.CallRectTransformDimensionsChange());
     }
 
     protected override void OnTransformChanged()

@@ -21,6 +21,6 @@ public abstract class UIBehaviour : Behaviour
     {
         if (root.isTemplateObject) return;
         foreach (var b in root.GetComponentsInChildren<UIBehaviour>())
-            if (b.isActiveAndEnabled) World.Safe(b, b.CallCanvasHierarchyChanged);
+            if (b.isActiveAndEnabled) World.Safe(b, static x => x.CallCanvasHierarchyChanged());
     }
 }

@@ -6,25 +6,20 @@ namespace Engine.Tests.Core;
 public sealed class PreferencesTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "sorvenhallow-prefs-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> _warnings = new();
+    private readonly LogCollector _warnings;
     private string file => Path.Combine(_dir, "preferences.dat");
 
     public PreferencesTests()
     {
         Log.sink = null;
-        Log.messageReceived += Collect;
+        _warnings = new LogCollector(LogType.Warning);
     }
 
     public void Dispose()
     {
-        Log.messageReceived -= Collect;
+        _warnings.Dispose();
         Preferences.UseMemory();
         try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-    }
-
-    private void Collect(string text, string stack, LogType type)
-    {
-        if (type == LogType.Warning) _warnings.Add(text);
     }
 
     [Fact]

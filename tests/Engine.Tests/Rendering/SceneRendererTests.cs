@@ -46,8 +46,8 @@ public class SceneRendererTests
         Sprite("Second", new Vector3(10, 10, -1));
         Sprite("Ordered", new Vector3(10, 10, 9), order: 2);
         Sprite("Layered", new Vector3(10, 10, 9), order: -5, layer: 1);
-        var canvas = Ui.Canvas();
-        Ui.Rect("Hud", canvas.transform, new Vector2(10, 10)).With<Image>();
+        var canvas = UiTree.Canvas();
+        UiTree.Rect("Hud", canvas.transform, new Vector2(10, 10)).With<Image>();
         Assert.Equal(new[] { "Back", "Front", "Second", "Ordered", "Layered", "white" }, Render().Select(c => c.what));
     }
 
@@ -93,12 +93,12 @@ public class SceneRendererTests
     [Fact]
     public void A_mask_clips_its_children_and_canvas_groups_fade_them()
     {
-        var canvas = Ui.Canvas();
-        var view = Ui.Rect("View", canvas.transform, new Vector2(200, 100));
+        var canvas = UiTree.Canvas();
+        var view = UiTree.Rect("View", canvas.transform, new Vector2(200, 100));
         view.With<Mask>().showMaskGraphic = false;
         view.With<Image>();
         view.With<CanvasGroup>().alpha = 0.5f;
-        var label = Ui.Rect("Label", view, new Vector2(100, 20)).With<Text>();
+        var label = UiTree.Rect("Label", view, new Vector2(100, 20)).With<Text>();
         label.text = "漢字 text";
         label.color = new Color(1, 0, 0, 0.8f);
         var calls = Render();
@@ -133,8 +133,8 @@ public class SceneRendererTests
     [InlineData(0.25f, 1, 690 - 25, 25)]
     public void A_horizontal_fill_shows_part_of_the_image(float amount, int origin, float x, float width)
     {
-        var canvas = Ui.Canvas();
-        var image = Ui.Rect("Bar", canvas.transform, new Vector2(100, 100)).With<Image>();
+        var canvas = UiTree.Canvas();
+        var image = UiTree.Rect("Bar", canvas.transform, new Vector2(100, 100)).With<Image>();
         image.type = Image.Type.Filled;
         image.fillAmount = amount;
         image.fillOrigin = origin;
@@ -148,8 +148,8 @@ public class SceneRendererTests
     [InlineData(0.9f, 7)]
     public void A_radial_fill_draws_a_fan_along_the_edge(float amount, int points)
     {
-        var canvas = Ui.Canvas();
-        var image = Ui.Rect("Clock", canvas.transform, new Vector2(100, 100)).With<Image>();
+        var canvas = UiTree.Canvas();
+        var image = UiTree.Rect("Clock", canvas.transform, new Vector2(100, 100)).With<Image>();
         image.type = Image.Type.Filled;
         image.fillMethod = Image.FillMethod.Radial360;
         image.fillOrigin = 2;

@@ -34,13 +34,13 @@ public class EventTests
     {
         _host = Ui.NewHost();
         Recorder.journal.Clear();
-        Ui.EventSystem();
-        _canvas = Ui.Canvas();
+        UiTree.EventSystem();
+        _canvas = UiTree.Canvas();
     }
 
     private RectTransform Box(string name, Transform parent, Vector2 at, bool recorder = true)
     {
-        var rt = Ui.Rect(name, parent, new Vector2(100, 100), at);
+        var rt = UiTree.Rect(name, parent, new Vector2(100, 100), at);
         rt.With<Image>();
         if (recorder) rt.With<Recorder>();
         return rt;
@@ -72,7 +72,7 @@ public class EventTests
     [Fact]
     public void A_higher_overlay_canvas_wins_and_graphics_without_raycast_target_let_hits_through()
     {
-        var top = Ui.Canvas("Top", order: 5);
+        var top = UiTree.Canvas("Top", order: 5);
         Box("Low", _canvas.transform, Vector2.zero);
         Box("High", top.transform, Vector2.zero);
         var glass = Box("Glass", top.transform, Vector2.zero, recorder: false);
@@ -133,7 +133,7 @@ public class EventTests
     [Fact]
     public void A_drag_taken_by_an_ancestor_cancels_the_press()
     {
-        var list = Ui.Rect("List", _canvas.transform, new Vector2(400, 400));
+        var list = UiTree.Rect("List", _canvas.transform, new Vector2(400, 400));
         list.With<DragOnly>();
         var row = Box("Row", list, Vector2.zero, recorder: false);
         var button = row.With<Button>();
@@ -214,7 +214,7 @@ public class EventTests
         Assert.Equal(At(10, 10), p.position);
 
         Recorder.journal.Clear();
-        var child = Ui.Rect("Child", a, Vector2.one);
+        var child = UiTree.Rect("Child", a, Vector2.one);
         Assert.Equal(a.sceneObject, ExecuteEvents.ExecuteHierarchy(child.sceneObject, new PointerEventData(EventSystem.current), ExecuteEvents.pointerClickHandler));
         Assert.False(ExecuteEvents.Execute(child.sceneObject, new PointerEventData(null), ExecuteEvents.pointerClickHandler));
         Assert.Equal(new[] { "A:click" }, Recorder.journal);
@@ -263,7 +263,7 @@ public class EventTests
     {
         var rt = Box("T", _canvas.transform, Vector2.zero, recorder: false);
         var toggle = rt.With<Toggle>();
-        var mark = Ui.Rect("Mark", rt, new Vector2(20, 20)).With<Image>();
+        var mark = UiTree.Rect("Mark", rt, new Vector2(20, 20)).With<Image>();
         mark.raycastTarget = false;
         toggle.graphic = mark;
         var seen = new List<bool>();

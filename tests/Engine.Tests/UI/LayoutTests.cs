@@ -20,7 +20,7 @@ public class LayoutTests
         Ui.NewHost();
         var parent = new SceneObject("P").AddComponent<RectTransform>();
         parent.sizeDelta = new Vector2(400, 300);
-        var rt = Ui.Rect("R", parent, Vector2.zero);
+        var rt = UiTree.Rect("R", parent, Vector2.zero);
         rt.anchorMin = new Vector2(aminX, aminY);
         rt.anchorMax = new Vector2(amaxX, amaxY);
         rt.pivot = new Vector2(pivX, pivY);
@@ -34,8 +34,8 @@ public class LayoutTests
     public void A_stretched_child_follows_its_parent_and_reports_the_size_change()
     {
         Ui.NewHost();
-        var canvas = Ui.Canvas();
-        var panel = Ui.Rect("Panel", canvas.transform, Vector2.zero);
+        var canvas = UiTree.Canvas();
+        var panel = UiTree.Rect("Panel", canvas.transform, Vector2.zero);
         panel.Stretch();
         Canvas.ForceUpdateCanvases();
         Assert.Equal(new Rect(0, 0, 1280, 720), panel.worldRect);
@@ -55,9 +55,9 @@ public class LayoutTests
     public void A_reference_resolution_scales_the_canvas_with_the_window()
     {
         Ui.NewHost();
-        var canvas = Ui.Canvas();
+        var canvas = UiTree.Canvas();
         canvas.referenceResolution = new Vector2(640, 360);
-        var button = Ui.Rect("B", canvas.transform, new Vector2(100, 50));
+        var button = UiTree.Rect("B", canvas.transform, new Vector2(100, 50));
         Canvas.ForceUpdateCanvases();
         Assert.Equal(2f, canvas.scaleFactor, 4);
         Assert.Equal(new Rect(540, 310, 200, 100), button.worldRect);
@@ -67,17 +67,17 @@ public class LayoutTests
     public void Moving_by_hand_updates_the_anchored_position()
     {
         Ui.NewHost();
-        var canvas = Ui.Canvas();
+        var canvas = UiTree.Canvas();
         Canvas.ForceUpdateCanvases();
-        var rt = Ui.Rect("R", canvas.transform, new Vector2(10, 10), new Vector2(5, 5));
+        var rt = UiTree.Rect("R", canvas.transform, new Vector2(10, 10), new Vector2(5, 5));
         rt.position = new Vector3(700, 400, 0);
         Assert.Equal(new Vector2(60, 40), rt.anchoredPosition);
     }
 
     private static RectTransform Group<T>(out List<RectTransform> rows, params (float min, float pref, float flex)[] children) where T : HorizontalOrVerticalLayoutGroup
     {
-        var canvas = Ui.Canvas();
-        var box = Ui.Rect("Box", canvas.transform, new Vector2(200, 300));
+        var canvas = UiTree.Canvas();
+        var box = UiTree.Rect("Box", canvas.transform, new Vector2(200, 300));
         var g = box.With<T>();
         g.padding = new RectOffset(10, 10, 20, 20);
         g.spacing = 5;
@@ -87,7 +87,7 @@ public class LayoutTests
         rows = new List<RectTransform>();
         foreach (var (min, pref, flex) in children)
         {
-            var r = Ui.Rect("Row" + rows.Count, box, new Vector2(50, 50));
+            var r = UiTree.Rect("Row" + rows.Count, box, new Vector2(50, 50));
             var le = r.With<LayoutElement>();
             if (vertical) (le.minHeight, le.preferredHeight, le.flexibleHeight) = (min, pref, flex);
             else (le.minWidth, le.preferredWidth, le.flexibleWidth) = (min, pref, flex);
@@ -138,12 +138,12 @@ public class LayoutTests
     public void A_grid_fills_rows_and_ignores_inactive_and_ignored_children()
     {
         Ui.NewHost();
-        var canvas = Ui.Canvas();
-        var box = Ui.Rect("Grid", canvas.transform, new Vector2(250, 400));
+        var canvas = UiTree.Canvas();
+        var box = UiTree.Rect("Grid", canvas.transform, new Vector2(250, 400));
         var grid = box.With<GridLayoutGroup>();
         grid.cellSize = new Vector2(100, 40);
         grid.spacing = new Vector2(10, 5);
-        var cells = Enumerable.Range(0, 5).Select(i => Ui.Rect("C" + i, box, Vector2.one)).ToList();
+        var cells = Enumerable.Range(0, 5).Select(i => UiTree.Rect("C" + i, box, Vector2.one)).ToList();
         cells[1].sceneObject.SetActive(false);
         cells[2].With<LayoutElement>().ignoreLayout = true;
         Canvas.ForceUpdateCanvases();

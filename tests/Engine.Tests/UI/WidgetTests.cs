@@ -11,8 +11,8 @@ public class WidgetTests
     public WidgetTests()
     {
         _host = Ui.NewHost();
-        Ui.EventSystem();
-        _canvas = Ui.Canvas();
+        UiTree.EventSystem();
+        _canvas = UiTree.Canvas();
     }
 
     private static Vector2 At(float x, float y) => new(640 + x, 360 + y);
@@ -20,13 +20,13 @@ public class WidgetTests
     /// <summary>A 200 x 300 viewport (centred) over a column of rows 50 high, content pinned to the top.</summary>
     private ScrollRect List(int rows, ScrollRect.MovementType movement)
     {
-        var view = Ui.Rect("Scroll", _canvas.transform, new Vector2(200, 300));
+        var view = UiTree.Rect("Scroll", _canvas.transform, new Vector2(200, 300));
         view.With<Image>();
         view.With<Mask>();
         var scroll = view.With<ScrollRect>();
         scroll.horizontal = false;
         scroll.movementType = movement;
-        var content = Ui.Rect("Content", view, Vector2.zero);
+        var content = UiTree.Rect("Content", view, Vector2.zero);
         content.anchorMin = new Vector2(0, 1);
         content.anchorMax = new Vector2(1, 1);
         content.pivot = new Vector2(0.5f, 1);
@@ -35,7 +35,7 @@ public class WidgetTests
         content.With<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         for (var i = 0; i < rows; i++)
         {
-            var row = Ui.Rect("Row" + i, content, Vector2.zero);
+            var row = UiTree.Rect("Row" + i, content, Vector2.zero);
             row.With<LayoutElement>().preferredHeight = 50;
             row.With<Image>();
         }
@@ -129,11 +129,11 @@ public class WidgetTests
 
     private InputField Field(int limit = 0)
     {
-        var rt = Ui.Rect("Field", _canvas.transform, new Vector2(300, 40));
+        var rt = UiTree.Rect("Field", _canvas.transform, new Vector2(300, 40));
         rt.With<Image>();
         var field = rt.With<InputField>();
         field.characterLimit = limit;
-        field.textComponent = Ui.Rect("Text", rt, new Vector2(280, 30)).With<Text>();
+        field.textComponent = UiTree.Rect("Text", rt, new Vector2(280, 30)).With<Text>();
         field.textComponent.raycastTarget = false;
         return field;
     }
@@ -272,7 +272,7 @@ public class WidgetTests
     [Fact]
     public void Assigning_a_text_notifies_once_per_change()
     {
-        var text = Ui.Rect("T", _canvas.transform, new Vector2(100, 30)).With<Text>();
+        var text = UiTree.Rect("T", _canvas.transform, new Vector2(100, 30)).With<Text>();
         var sets = 0;
         text.textSet += _ => sets++;
         text.text = "a";
@@ -289,7 +289,7 @@ public class WidgetTests
     [InlineData("漢字漢字漢字", 100, 100, 33)]
     public void Best_fit_picks_the_largest_size_that_fits(string s, float w, float h, int expected)
     {
-        var text = Ui.Rect("T", _canvas.transform, new Vector2(w, h)).With<Text>();
+        var text = UiTree.Rect("T", _canvas.transform, new Vector2(w, h)).With<Text>();
         text.text = s;
         text.resizeTextForBestFit = true;
         text.resizeTextMinSize = 8;
@@ -307,9 +307,9 @@ public class WidgetTests
     [Fact]
     public void Ui_behaviours_hear_size_and_canvas_hierarchy_changes()
     {
-        var a = Ui.Rect("A", _canvas.transform, new Vector2(10, 10));
+        var a = UiTree.Rect("A", _canvas.transform, new Vector2(10, 10));
         var probe = a.With<AlignerProbe>();
-        var other = Ui.Canvas("Other");
+        var other = UiTree.Canvas("Other");
         (probe.sizes, probe.hierarchy) = (0, 0);
         a.sizeDelta = new Vector2(20, 10);
         a.sizeDelta = new Vector2(20, 10);

@@ -12,24 +12,14 @@ public sealed class OptionsScreenTests : IDisposable
 
     public OptionsScreenTests()
     {
-        Log.sink = null;
-        Engine.Application.systemLanguage = "en";
-        Preferences.UseMemory();
-        Engine.Resources.UnloadAll();
-        ResourceLoader.Reset();
-        Language.Reset();
-        SceneData.Reset();
-        Sound.Reset();
-        _host = new Host();
+        _host = ShippedContent.NewHost();
         Scenes.LoadSceneNow("Options");
         _host.Step(0.1f);
     }
 
-    // Views unsubscribe from the static change events when destroyed; a new host alone would not destroy them.
     public void Dispose()
     {
-        foreach (var root in EngineObject.FindObjectsOfType<Transform>(true).Select(t => t.root.sceneObject).Distinct().ToList())
-            if (root) EngineObject.DestroyImmediate(root);
+        SceneRoots.DestroyAll();
         Language.Reset();
     }
 

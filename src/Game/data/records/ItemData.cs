@@ -6,7 +6,7 @@ using PropertyData;
 /// deep copy. The id "NOONE" marks the empty item of an empty slot.
 /// </summary>
 [Serializable]
-public partial class ItemData
+public partial class ItemData : IStatBonus
 {
     public const string EMPTY_ID = "NOONE";
 

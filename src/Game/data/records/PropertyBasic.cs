@@ -282,16 +282,19 @@ public partial class PropertyBasic : IDeserializationCallback
 
     public void OnDeserialization(object? sender) => PatchDeserializeRaceBasic();
 
-    internal void ApplyItem(ItemData item, bool equip)
+    internal void ApplyItem(ItemData item, bool equip) => ApplyBonus(item, item.RaceBasicInformation1, equip);
+
+    /// <summary>Puts the flat amounts and the job skills on, or takes them off.</summary>
+    internal void ApplyBonus(IStatBonus bonus, List<Race_Basic>? basics, bool equip)
     {
         var s = equip ? 1 : -1;
-        ApplyHealth(Health + s * item.Health1);
-        Strength += s * item.Strength1;
-        Speed += s * item.Speed1;
-        Magic += s * item.Magic1;
-        Defense += s * item.Defense1;
-        Range += s * item.Range1;
-        ApplyRaceBasics(item.RaceBasicInformation1, equip);
+        ApplyHealth(Health + s * bonus.Health1);
+        Strength += s * bonus.Strength1;
+        Speed += s * bonus.Speed1;
+        Magic += s * bonus.Magic1;
+        Defense += s * bonus.Defense1;
+        Range += s * bonus.Range1;
+        ApplyRaceBasics(basics, equip);
     }
 
     /// <summary>

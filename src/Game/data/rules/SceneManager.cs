@@ -21,9 +21,9 @@ public partial class SceneManager : Behaviour
         var old = Main.SetDataList1.Select(s => (s.Content1, GetRaceBasics(s.Content1))).ToList();
         var next = SetCheck(Main);
         var put = next.Select(s => (s.Content1, GetRaceBasics(s.Content1))).ToList();
-        foreach (var (step, basics) in old) Apply(step, basics, Main, -1);
+        foreach (var (step, basics) in old) Main.ApplyBonus(step, basics, false);
         Main.SetDataList1 = next;
-        foreach (var (step, basics) in put) Apply(step, basics, Main, 1);
+        foreach (var (step, basics) in put) Main.ApplyBonus(step, basics, true);
     }
 
     /// <summary>For each set in table order, the first step whose count equals the set items worn.</summary>
@@ -40,22 +40,11 @@ public partial class SceneManager : Behaviour
         return result;
     }
 
-    public void RoleSetPropertyIn(SetContent Data, PropertyBasic Main) => Apply(Data, GetRaceBasics(Data), Main, 1);
+    public void RoleSetPropertyIn(SetContent Data, PropertyBasic Main) => Main.ApplyBonus(Data, GetRaceBasics(Data), true);
 
-    public void RoleSetPropertyOut(SetContent Data, PropertyBasic Main) => Apply(Data, GetRaceBasics(Data), Main, -1);
+    public void RoleSetPropertyOut(SetContent Data, PropertyBasic Main) => Main.ApplyBonus(Data, GetRaceBasics(Data), false);
 
     /// <summary>The master job skills a step names, in master order.</summary>
     public List<PropertyBasic.Race_Basic> GetRaceBasics(SetContent Data) =>
         SaveDataCS.Require().RaceBasicList1.Where(b => Data.Race_Basic1.Contains(b.ID1)).ToList();
-
-    private static void Apply(SetContent step, List<PropertyBasic.Race_Basic> basics, PropertyBasic unit, int s)
-    {
-        unit.Strength1 += s * step.Strength1;
-        unit.ApplyHealth(unit.Health1 + s * step.Health1);
-        unit.Speed1 += s * step.Speed1;
-        unit.Magic1 += s * step.Magic1;
-        unit.Defense1 += s * step.Defense1;
-        unit.Range1 += s * step.Range1;
-        unit.ApplyRaceBasics(basics, s > 0);
-    }
 }

@@ -25,11 +25,8 @@ public static class DataPersisterManager
     internal static string Hash(string text) => TextCipher.Hash(text, hashKey);
 
     /// <summary>The persister of a file of the current account's folder; the name's extension becomes "dat".</summary>
-    public static DataPersister<T> GetPersister<T>(string name)
-    {
-        AccountManager.AssertExist(true, "存取進度");
-        return new DataPersister<T>(Path.Combine(dataFolder, Path.ChangeExtension(name, "dat")), true, Hash(AccountManager.id));
-    }
+    public static DataPersister<T> GetPersister<T>(string name) =>
+        new(Path.Combine(dataFolder, Path.ChangeExtension(name, "dat")), true, Hash(RequireAccountId()));
 
     /// <summary>The "*.dat" files directly in the folder, by name; empty when there is no folder.</summary>
     public static string[] GetFiles() => FilesOf(dataFolder);
@@ -40,10 +37,7 @@ public static class DataPersisterManager
     /// <summary>Reads every file completely; the first that cannot be read fails with "存檔損毀：" and its path.</summary>
     public static void ValidateFiles() => Validate(GetAllPersisters());
 
-    public static void Clear()
-    {
-        if (Directory.Exists(dataFolder)) Directory.Delete(dataFolder, recursive: true);
-    }
+    public static void Clear() => DeleteFolder(dataFolder);
 
     /// <summary>The newest write time of the files; the zero time when there are none.</summary>
     public static RecordTime GetSaveTime()

@@ -250,12 +250,8 @@ public class Save : Behaviour
         foreach (var entry in data.PlayerPointcontrol1)
         {
             var name = entry.Data1.Name1 ?? "";
-            var unit = SceneObject.Find(name);
-            if (unit == null)
-            {
-                Log.Error("讀取存檔時找不到單位：" + name);
-                continue;
-            }
+            var unit = FindSavedUnit(name);
+            if (unit == null) continue;
             Part<PlayerPoint>(unit).loadPlayerPoint(entry);
             if (!unit.CompareTag("Player") || entry.Data1.AutoActiveFlag1) continue;
             var animator = unit.GetComponent<Animator>();
@@ -264,13 +260,8 @@ public class Save : Behaviour
         }
         foreach (var entry in data.DragList1)
         {
-            var unit = SceneObject.Find(entry.Name ?? "");
-            if (unit == null)
-            {
-                Log.Error("讀取存檔時找不到單位：" + entry.Name);
-                continue;
-            }
-            Part<Drag>(unit).loadDrag(entry);
+            var unit = FindSavedUnit(entry.Name);
+            if (unit != null) Part<Drag>(unit).loadDrag(entry);
         }
     }
 
@@ -306,6 +297,14 @@ public class Save : Behaviour
         live.MapGetItem = saved.MapGetItem;
         live.MapOverGetItemList = saved.MapOverGetItemList;
         live.RoundCount = saved.RoundCount;
+    }
+
+    // A saved unit the rebuild did not bring back is logged and skipped.
+    private static SceneObject? FindSavedUnit(string? name)
+    {
+        var unit = SceneObject.Find(name ?? "");
+        if (unit == null) Log.Error("讀取存檔時找不到單位：" + name);
+        return unit;
     }
 
     private static void RequireBattle(PlayerMainData progress)

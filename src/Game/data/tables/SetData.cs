@@ -1,3 +1,5 @@
+using PropertyData;
+
 /// <summary>An equipment set: the items that belong together and the bonus steps wearing them gives.</summary>
 [Serializable]
 public class SetData
@@ -21,7 +23,7 @@ public class SetData
 
 /// <summary>One bonus step of a set, in force while exactly <c>Count</c> of its items are worn.</summary>
 [Serializable]
-public class SetContent
+public class SetContent : IStatBonus
 {
     private int Count;
     private int Target;

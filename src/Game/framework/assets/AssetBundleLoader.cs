@@ -265,6 +265,7 @@ public class AssetBundleLoader : Behaviour
 
     private static void UnloadBundles()
     {
-        foreach (var bundle in _bundles ?? new List<AssetBundle>()) bundle.Unload(true);
+        if (_bundles == null) return;
+        foreach (var bundle in _bundles) bundle.Unload(true);
     }
 }

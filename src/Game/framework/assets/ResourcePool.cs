@@ -28,7 +28,7 @@ public class ResourcePool
     }
 
     /// <summary>Release callbacks, run once at the next give-back and then cleared.</summary>
-    public event Action<SceneObject>? onBack;
+    private event Action<SceneObject>? _onBack;
 
     public bool isTaken => _freeTime < 0;
 
@@ -68,7 +68,7 @@ public class ResourcePool
     /// <summary>Adds a release callback to a taken instance; nothing for a null releaser or anything not taken.</summary>
     public static void AddReleaser(SceneObject? required, Action<SceneObject>? releaser)
     {
-        if (releaser != null && GetRequiredPool(required) is { } entry) entry.onBack += releaser;
+        if (releaser != null && GetRequiredPool(required) is { } entry) entry._onBack += releaser;
     }
 
     public void TakeOut(Transform? parent, Vector3 position)
@@ -81,8 +81,8 @@ public class ResourcePool
     public void GiveBack()
     {
         if (!isTaken) throw new InvalidOperationException("物件池實例未借出：" + _instance);
-        var back = onBack;
-        onBack = null;
+        var back = _onBack;
+        _onBack = null;
         back?.Invoke(_instance);
         _freeTime = Time.frameCount;
         if (CleanUp()) _freeTime++;

@@ -55,8 +55,8 @@ public static class ErrorReporter
     public static string[] GetReports()
     {
         var scene = ComponentFinder<IErrorReportProvider>.Find();
-        var providers = scene.Concat(reportProviders.Where(p => !scene.Contains(p))).Distinct(ReferenceEqualityComparer.Instance);
-        return providers.Cast<IErrorReportProvider>()
+        // Each provider object once, scene components first.
+        return scene.Concat(reportProviders).Distinct(ReferenceEqualityComparer.Instance).Cast<IErrorReportProvider>()
             .Select(GetReport)
             .Where(r => !string.IsNullOrEmpty(r.text))
             .DistinctBy(r => r.text)

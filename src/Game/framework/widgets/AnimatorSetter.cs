@@ -9,16 +9,11 @@ namespace Muro;
 /// </summary>
 public class AnimatorSetter : Behaviour
 {
-    private static char _splitter = '=';
     private Animator? _animator;
     private HashSet<string> _names = new();
 
     /// <summary>The separator between parameter name and value, for all setters; taken literally, so "." or "+" work too.</summary>
-    public static char splitter
-    {
-        get => _splitter;
-        set => _splitter = value;
-    }
+    public static char splitter { get; set; } = '=';
 
     protected override void Awake()
     {
@@ -63,10 +58,10 @@ public class AnimatorSetter : Behaviour
         value = "";
         if (withValue)
         {
-            var at = text.IndexOf(_splitter);
+            var at = text.IndexOf(splitter);
             if (at < 0)
             {
-                Log.Error("參數格式需為：名" + _splitter + "值");
+                Log.Error("參數格式需為：名" + splitter + "值");
                 return false;
             }
             name = text[..at];

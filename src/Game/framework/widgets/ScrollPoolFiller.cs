@@ -106,8 +106,8 @@ public class ScrollPoolFiller : Behaviour
 
     private void ReleaseOuters(int newMin, int newMax)
     {
-        var outers = _rows.Where(r => r.index >= 0 && (r.index < newMin || r.index > newMax)).ToList();
-        foreach (var row in outers) Free(row);
+        foreach (var row in _rows)
+            if (row.index >= 0 && (row.index < newMin || row.index > newMax)) Free(row);
     }
 
     private void RequireAt(int index, bool first)

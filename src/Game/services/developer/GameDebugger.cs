@@ -19,6 +19,7 @@ public class GameDebugger : Behaviour, IGuiHandler
     private readonly Queue<(LogType type, string text)> _logs = new();
     private readonly Dictionary<LogType, bool> _logShows = new() { [LogType.Log] = false, [LogType.Warning] = true, [LogType.Error] = true };
     private (LogType type, string text)[] _logTexts = Array.Empty<(LogType, string)>();
+    private static readonly LogType[] _shownTypes = [LogType.Log, LogType.Warning, LogType.Error];
     private static readonly Dictionary<LogType, Color> _logColors = new()
     {
         [LogType.Log] = new Color(0f, 0f, 0f, 0f), [LogType.Warning] = Color.yellow, [LogType.Error] = Color.red,
@@ -27,10 +28,14 @@ public class GameDebugger : Behaviour, IGuiHandler
     private GuiStyle? _button;
     private GuiStyle? _label;
     private GuiStyle? _field;
+    private GuiStyle? _fpsGood;
+    private GuiStyle? _fpsBad;
     private readonly Dictionary<LogType, GuiStyle> _logStyles = new();
     private bool _options;
     private Rect _hidden;
     private string _logRegex = "";
+    // The pattern compiled for _logRegex; the overlay rebuilds its list every layout pass.
+    private (string source, Regex? regex) _pattern = ("", null);
     private Vector2 _logScroll;
     private float _fps;
     private float _fpsTime;
@@ -120,6 +125,10 @@ public class GameDebugger : Behaviour, IGuiHandler
             _label = Gui.skin.label.Copy();
             _label.background = new Color(0f, 0f, 0f, 0.7f);
             _field = Gui.skin.textField.Copy();
+            _fpsGood = _label.Copy();
+            _fpsGood.textColor = new Color(0f, 1f, 0f, 1f);
+            _fpsBad = _label.Copy();
+            _fpsBad.textColor = new Color(1f, 0f, 0f, 1f);
         }
         // A colour with alpha 0 keeps the label's own text colour.
         foreach (var (type, color) in _logColors)
@@ -128,7 +137,7 @@ public class GameDebugger : Behaviour, IGuiHandler
             if (color.a > 0f) style.textColor = color;
             _logStyles[type] = style;
         }
-        _button!.fontSize = _label.fontSize = _field!.fontSize = (int)(Screen.height * 0.03f);
+        _button!.fontSize = _label.fontSize = _field!.fontSize = _fpsGood!.fontSize = _fpsBad!.fontSize = (int)(Screen.height * 0.03f);
         var side = Screen.height * 0.05f;
         _hidden = new Rect(0f, 0f, side, side);
         _fps = 0f;
@@ -154,7 +163,8 @@ public class GameDebugger : Behaviour, IGuiHandler
     /// <summary>Rebuilds the visible entries from the type switches and the pattern (each layout pass).</summary>
     public void RefreshLogTexts()
     {
-        var pattern = TryPattern(_logRegex);
+        if (_pattern.source != _logRegex) _pattern = (_logRegex, TryPattern(_logRegex));
+        var pattern = _pattern.regex;
         _logTexts = _logs.Where(e => _logShows[e.type] && (pattern == null || pattern.IsMatch(e.text))).ToArray();
     }
 
@@ -170,9 +180,7 @@ public class GameDebugger : Behaviour, IGuiHandler
     {
         GuiLayout.BeginHorizontal();
         if (GuiLayout.Button("關閉", _button)) Show(false);
-        var fps = _label!.Copy();
-        fps.textColor = _fps > 30f ? new Color(0f, 1f, 0f, 1f) : new Color(1f, 0f, 0f, 1f);
-        GuiLayout.Label($"FPS: {_fps:F1}", fps);
+        GuiLayout.Label($"FPS: {_fps:F1}", _fps > 30f ? _fpsGood : _fpsBad);
         if (GuiLayout.Button("登出", _button)) AccountManager.Logout();
         GuiLayout.EndHorizontal();
     }
@@ -195,7 +203,7 @@ public class GameDebugger : Behaviour, IGuiHandler
         _logRegex = GuiLayout.TextField(_logRegex, _field);
         GuiLayout.EndHorizontal();
         GuiLayout.BeginHorizontal();
-        foreach (var type in new[] { LogType.Log, LogType.Warning, LogType.Error })
+        foreach (var type in _shownTypes)
             _logShows[type] = GuiLayout.Toggle(_logShows[type], type.ToString()[..1], _label);
         if (GuiLayout.Button("頂", _button)) ScrollToTop();
         if (GuiLayout.Button("底", _button)) ScrollToBottom();

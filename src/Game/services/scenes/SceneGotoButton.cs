@@ -31,6 +31,6 @@ public class SceneGotoButton : Behaviour, IPointerClickHandler
     {
         if (_scene == null || SceneSwitcher.going) return;
         ComponentFinder<Sound>.current?.soundfadout();
-        SceneSwitcher.Goto(_scene.name, "Camera_Loading");
+        SceneSwitcher.Goto(_scene.name);
     }
 }

@@ -84,7 +84,7 @@ public class Skip_v2 : Behaviour
         if (SceneSwitcher.going) return;
         ComponentFinder<Sound>.current?.soundfadout();
         var next = SceneData.FindAny(SceneSwitcher.current)?.next?.name ?? SceneSwitcher.MAIN_SCENE;
-        SceneSwitcher.Goto(next, "Camera_Loading");
+        SceneSwitcher.Goto(next);
     }
 
     private static void OpenScreen(MapControl map, string screen)

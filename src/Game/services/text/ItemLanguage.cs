@@ -46,9 +46,7 @@ public sealed class ItemLanguage
 
     private static Dictionary<LanguageType, Dictionary<string, ItemLanguage>> LoadTable(string file)
     {
-        var asset = ResourceLoader.Load<TextAsset>(file)
-            ?? throw new FileNotFoundException($"找不到語系檔：{file}", file);
-        var csv = CsvTable.Parse(asset.text, file);
+        var csv = CsvTable.Parse(TextTableReader.LoadAsset(file).text, file);
         var table = Enum.GetValues<LanguageType>().ToDictionary(l => l, _ => new Dictionary<string, ItemLanguage>(StringComparer.Ordinal));
         foreach (var record in csv.records)
         {

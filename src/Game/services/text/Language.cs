@@ -108,10 +108,5 @@ public static class Language
         _symbolTexts = null;
     }
 
-    private static TextTable LoadTable(string file)
-    {
-        var asset = ResourceLoader.Load<TextAsset>(file)
-            ?? throw new FileNotFoundException($"找不到語系檔：{file}", file);
-        return TextTableReader.Read(asset.text, file);
-    }
+    private static TextTable LoadTable(string file) => TextTableReader.Read(TextTableReader.LoadAsset(file).text, file);
 }

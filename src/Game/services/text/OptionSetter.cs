@@ -40,7 +40,7 @@ public class OptionSetter : Behaviour
 
     protected override void Start()
     {
-        if (animator == null) animator = OutermostAnimator()
+        if (animator == null) animator = this.GetOutermost<Animator>()
             ?? throw new InvalidOperationException($"{name} 與上層物件都沒有動畫控制器，選項畫面無法顯示狀態。");
         UpdateAnimator();
         Language.onChanged += UpdateAnimator;
@@ -51,13 +51,5 @@ public class OptionSetter : Behaviour
     {
         Language.onChanged -= UpdateAnimator;
         Sound.onChanged -= UpdateAnimator;
-    }
-
-    private Animator? OutermostAnimator()
-    {
-        Animator? outermost = null;
-        for (var t = transform; t != null; t = t.parent)
-            if (t.GetComponent<Animator>() is { } found) outermost = found;
-        return outermost;
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using System.Xml;
+using Engine;
 
 namespace Muro;
 
@@ -24,6 +25,11 @@ internal static class TextTableReader
     private static readonly Regex _convertReg = new("^(Mission|Languagedata)$");
 
     private static readonly string[] _languages = Enum.GetNames<LanguageType>();
+
+    /// <summary>The text asset of table <paramref name="file"/>.</summary>
+    /// <exception cref="FileNotFoundException">The table does not exist.</exception>
+    public static TextAsset LoadAsset(string file) =>
+        ResourceLoader.Load<TextAsset>(file) ?? throw new FileNotFoundException($"找不到語系檔：{file}", file);
 
     /// <exception cref="InvalidDataException">The table is malformed; the message names the table and the element.</exception>
     public static TextTable Read(string text, string file) =>

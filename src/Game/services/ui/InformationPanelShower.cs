@@ -23,7 +23,7 @@ public class InformationPanelShower : Behaviour
 
     protected override void OnEnable()
     {
-        if (!animator) animator = TopmostAnimator();
+        if (!animator) animator = this.GetOutermost<Animator>();
         if (!panel) panel = GetComponent<InformationPanel>();
         if (panel) panel!.onChanged += ShowPanel;
     }
@@ -53,13 +53,5 @@ public class InformationPanelShower : Behaviour
         while (!Input.GetMouseButton(0)) yield return null;
         animator!.SetBool(openParam, false);
         _close = null;
-    }
-
-    private Animator? TopmostAnimator()
-    {
-        Animator? found = null;
-        for (var t = transform; t != null; t = t.parent)
-            if (t.sceneObject.GetComponent<Animator>() is { } a) found = a;
-        return found;
     }
 }

@@ -29,7 +29,7 @@ public class ItemField : Behaviour, IPointerClickHandler
     public void RefreshViews()
     {
         var shown = item;
-        foreach (var view in GetComponentsInChildren<Component>(includeInactive: true).OfType<IItemView>())
+        foreach (var view in GetComponentsInChildren<IItemView>(includeInactive: true))
             view.UpdateView(shown);
     }
 

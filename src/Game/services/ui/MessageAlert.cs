@@ -36,8 +36,7 @@ public class MessageAlert : Behaviour
     /// <summary>Queues "ObtainItem" with the item's localized name and icon.</summary>
     public void ShowItem(ItemData item)
     {
-        var image = string.IsNullOrEmpty(item.Image1) ? null : ResourceLib.LoadSceneCache<Sprite>(item.Image1);
-        Show([() => string.Format(Language.GetText("ObtainItem"), item.GetLanguage().Name)], [image], item);
+        Show([() => string.Format(Language.GetText("ObtainItem"), item.GetLanguage().Name)], [ViewArt.LoadSprite(item.Image1)], item);
     }
 
     /// <summary>Queues "JoinParty" (<paramref name="come"/>) or "OutParty" with the role's name and portrait.</summary>
@@ -115,7 +114,7 @@ public class MessageAlert : Behaviour
 
     private void UpdateItemViews(ItemData item)
     {
-        foreach (var view in GetComponentsInChildren<Component>(includeInactive: true).OfType<IItemView>())
+        foreach (var view in GetComponentsInChildren<IItemView>(includeInactive: true))
             view.UpdateView(item);
     }
 

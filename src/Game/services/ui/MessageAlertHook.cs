@@ -1,5 +1,3 @@
-using PropertyData;
-
 /// <summary>
 /// Where the game's rules ask for the item and party notices. Until the notice overlay exists
 /// the calls go nowhere; the overlay sets the two handlers.

@@ -67,7 +67,7 @@ public class PropertyField : Behaviour, IRoleView
         if (_bound) return;
         _bound = true;
         _text = GetComponent<Text>();
-        var animated = (int)type is >= 200 and <= 202 or >= 400 and <= 405;
+        var animated = type is >= PropertyType.HP and <= PropertyType.HpAndMax or >= PropertyType.Strength and <= PropertyType.Range;
         if (animated && GetComponent<Animator>() is { } animator
             && animator.parameters.Any(p => p.name == _PARAM && p.type == AnimatorParameterType.Int))
             _animator = animator;

@@ -23,7 +23,7 @@ public class LiveGame : IDisposable
         rules = holder.AddComponent<SceneManager>();
         levels = holder.AddComponent<LevelChange>();
         Engine.Random.source = random;
-        Log.messageReceived += Collect;
+        warnings = new LogCollector(LogType.Warning);
     }
 
     public TempAssets assets { get; }
@@ -32,7 +32,7 @@ public class LiveGame : IDisposable
     public LevelChange levels { get; }
     public ScriptedRandom random { get; } = new();
     public PlayerMainData data => live.MainData1;
-    public List<string> warnings { get; } = new();
+    public LogCollector warnings { get; }
 
     /// <summary>Writes a difficulty asset allowing <paramref name="qualities"/> and picks it for the live record.</summary>
     public void Difficulty(params int[] qualities)
@@ -71,17 +71,12 @@ public class LiveGame : IDisposable
 
     public void Dispose()
     {
-        Log.messageReceived -= Collect;
+        warnings.Dispose();
         RoleDataReader.Reset();
         Engine.Random.source = new SeededRandom();
         MessageAlertHook.showItem = null;
         MessageAlertHook.showRole = null;
         assets.Dispose();
-    }
-
-    private void Collect(string text, string stack, LogType type)
-    {
-        if (type == LogType.Warning) warnings.Add(text);
     }
 }
 

@@ -17,7 +17,7 @@ public sealed class GameDataContentTests : IDisposable
     private readonly SaveDataCS _data;
     private readonly SaveMainData _loader;
     private readonly XmlElement[] _roles;
-    private readonly List<string> _errors = new();
+    private readonly LogCollector _errors;
 
     public GameDataContentTests()
     {
@@ -25,7 +25,7 @@ public sealed class GameDataContentTests : IDisposable
         _ = new Host();
         Preferences.UseMemory();
         ResetCaches();
-        Log.messageReceived += Collect;
+        _errors = new LogCollector(LogType.Error, LogType.Exception);
         var obj = new SceneObject("SendMessage");
         _data = obj.AddComponent<SaveDataCS>();
         obj.AddComponent<SceneManager>();
@@ -35,7 +35,7 @@ public sealed class GameDataContentTests : IDisposable
 
     public void Dispose()
     {
-        Log.messageReceived -= Collect;
+        _errors.Dispose();
         ResetCaches();
     }
 
@@ -45,11 +45,6 @@ public sealed class GameDataContentTests : IDisposable
         ResourceLoader.Reset();
         ItemLanguage.Reset();
         RoleDataReader.Reset();
-    }
-
-    private void Collect(string text, string stack, LogType type)
-    {
-        if (type is LogType.Error or LogType.Exception) _errors.Add(text);
     }
 
     private HashSet<string?> SkillIds => _data.SkillList.Select(s => s.MID1).Concat(_data.PassiveSkillList.Select(p => p.ID1)).ToHashSet();

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Engine;
+using Game.Tests.Framework.Tasks;
 using Muro;
 using Xunit;
 
@@ -201,11 +202,7 @@ public sealed class AssetBundleInfoTests : IDisposable
     [Fact]
     public void An_unreachable_remote_size_finishes_with_an_error()
     {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        var task = new AssetBundleInfo($"http://127.0.0.1:{port}", "a", SomeHash).FetchSize();
+        var task = new AssetBundleInfo($"http://127.0.0.1:{LocalHttpServer.FreePort()}", "a", SomeHash).FetchSize();
         PollUntilFinished(task);
         Assert.NotNull(task.error);
     }

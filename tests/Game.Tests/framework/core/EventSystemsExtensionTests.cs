@@ -12,8 +12,8 @@ public sealed class EventSystemsExtensionTests
 
     private Button NewButton(string name, float x)
     {
-        var panel = _canvas.transform.Find("Panel") ?? Ui.Rect("Panel", _canvas.transform, new Vector2(1280, 720));
-        var rt = Ui.Rect(name, panel, new Vector2(100, 100), new Vector2(x, 0));
+        var panel = _canvas.transform.Find("Panel") ?? UiTree.Rect("Panel", _canvas.transform, new Vector2(1280, 720));
+        var rt = UiTree.Rect(name, panel, new Vector2(100, 100), new Vector2(x, 0));
         rt.With<Image>();
         return rt.With<Button>();
     }

@@ -19,7 +19,7 @@ public class KeyButtonClickerTests
     /// <summary>A 100 x 40 close button at an offset from the screen centre, counting its clicks.</summary>
     private (Button button, KeyButtonClicker clicker, int[] clicks) Close(string name, Vector2 at)
     {
-        var rt = Ui.Rect(name, _canvas.transform, new Vector2(100, 40), at);
+        var rt = UiTree.Rect(name, _canvas.transform, new Vector2(100, 40), at);
         rt.With<Image>();
         var button = rt.With<Button>();
         var clicks = new int[1];
@@ -74,7 +74,7 @@ public class KeyButtonClickerTests
             case "not interactable": button.interactable = false; break;
             case "button disabled": button.enabled = false; break;
             case "raycaster disabled": _canvas.GetComponent<GraphicRaycaster>()!.enabled = false; break;
-            case "covered": Ui.Rect("Cover", _canvas.transform, new Vector2(300, 300)).With<Image>(); break;
+            case "covered": UiTree.Rect("Cover", _canvas.transform, new Vector2(300, 300)).With<Image>(); break;
             case "off screen": ((RectTransform)button.transform).anchoredPosition = new Vector2(700, 0); break;
             case "no key": clicker.key = Key.None; break;
             case "graphic takes no hits": button.targetGraphic!.raycastTarget = false; break;
@@ -102,7 +102,7 @@ public class KeyButtonClickerTests
     public void Click_reaches_only_the_targets_own_handlers()
     {
         var (button, _, clicks) = Close("Close", Vector2.zero);
-        var child = Ui.Rect("Child", button.transform, new Vector2(10, 10));
+        var child = UiTree.Rect("Child", button.transform, new Vector2(10, 10));
         KeyButtonClicker.Click(child.sceneObject);
         KeyButtonClicker.Click(new SceneObject("No rect"));
         Assert.Equal(0, clicks[0]);

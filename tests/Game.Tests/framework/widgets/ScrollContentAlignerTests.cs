@@ -16,8 +16,8 @@ public class ScrollContentAlignerTests
     public void Each_axis_takes_its_anchor_from_whether_the_content_fills_it(float width, float height, float x, float y)
     {
         var canvas = Ui.NewScreen();
-        var view = Ui.Rect("View", canvas.transform, new Vector2(200, 300));
-        var content = Ui.Rect("Content", view, new Vector2(10, 10));
+        var view = UiTree.Rect("View", canvas.transform, new Vector2(200, 300));
+        var content = UiTree.Rect("Content", view, new Vector2(10, 10));
         var aligner = content.With<ScrollContentAligner>();
         aligner.filledAlign = TextAnchor.UpperLeft;
         aligner.unfilledAlign = TextAnchor.LowerRight;
@@ -32,8 +32,8 @@ public class ScrollContentAlignerTests
     public void Moving_to_another_parent_puts_the_content_back_at_its_anchor()
     {
         var canvas = Ui.NewScreen();
-        var view = Ui.Rect("View", canvas.transform, new Vector2(200, 300));
-        var content = Ui.Rect("Content", canvas.transform, new Vector2(10, 10), new Vector2(40, 50));
+        var view = UiTree.Rect("View", canvas.transform, new Vector2(200, 300));
+        var content = UiTree.Rect("Content", canvas.transform, new Vector2(10, 10), new Vector2(40, 50));
         content.With<ScrollContentAligner>();
 
         content.SetParent(view, false);

@@ -21,14 +21,14 @@ public class ScrollPoolFillerTests
     {
         var canvas = Ui.NewScreen();
         _host = Host.current!;
-        var view = Ui.Rect("Scroll", canvas.transform, new Vector2(200, 300));
+        var view = UiTree.Rect("Scroll", canvas.transform, new Vector2(200, 300));
         view.With<Image>();
         view.With<Mask>();
         _scroll = view.With<ScrollRect>();
         _scroll.horizontal = false;
         _scroll.movementType = ScrollRect.MovementType.Clamped;
         _scroll.inertia = false;
-        _content = Ui.Rect("Content", view, Vector2.zero);
+        _content = UiTree.Rect("Content", view, Vector2.zero);
         _content.anchorMin = new Vector2(0, 1);
         _content.anchorMax = new Vector2(1, 1);
         _content.pivot = new Vector2(0.5f, 1);
@@ -224,9 +224,9 @@ public class ScrollPoolFillerTests
     public void A_misplaced_filler_says_what_is_wrong_and_binds_later()
     {
         var canvas = Ui.NewScreen();
-        var view = Ui.Rect("Scroll", canvas.transform, new Vector2(200, 300));
+        var view = UiTree.Rect("Scroll", canvas.transform, new Vector2(200, 300));
         var scroll = view.With<ScrollRect>();
-        var content = Ui.Rect("Content", view, new Vector2(200, 0));
+        var content = UiTree.Rect("Content", view, new Vector2(200, 0));
         var filler = content.With<ScrollPoolFiller>();
         filler.prefab = Template("Row", 40);
 

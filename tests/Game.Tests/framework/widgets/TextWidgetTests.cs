@@ -19,7 +19,7 @@ public class TextWidgetTests
 
     private (TextPageShower pages, Text text, List<string> events) Pages(string content, bool loop)
     {
-        var rt = Ui.Rect("Pages", _canvas.transform, new Vector2(300, 100));
+        var rt = UiTree.Rect("Pages", _canvas.transform, new Vector2(300, 100));
         var text = rt.With<Text>();
         text.text = content;
         var pages = rt.With<TextPageShower>();
@@ -82,8 +82,8 @@ public class TextWidgetTests
     /// <summary>A text in a 200 wide frame.</summary>
     private (TextMarquee marquee, RectTransform rt, Text text) Marquee(float width)
     {
-        var frame = Ui.Rect("Frame", _canvas.transform, new Vector2(200, 40));
-        var rt = Ui.Rect("Marquee", frame, new Vector2(width, 40));
+        var frame = UiTree.Rect("Frame", _canvas.transform, new Vector2(200, 40));
+        var rt = UiTree.Rect("Marquee", frame, new Vector2(width, 40));
         var text = rt.With<Text>();
         var marquee = rt.With<TextMarquee>();
         return (marquee, rt, text);

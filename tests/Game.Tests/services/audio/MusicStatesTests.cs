@@ -9,34 +9,20 @@ namespace Game.Tests.Services.Audio;
 public sealed class MusicStatesTests : IDisposable
 {
     private readonly Host _host;
-    private readonly List<string> _errors = new();
+    private readonly LogCollector _errors;
 
     public MusicStatesTests()
     {
-        Log.sink = null;
-        Engine.Application.systemLanguage = "en";
-        Preferences.UseMemory();
-        Engine.Resources.UnloadAll();
-        ResourceLoader.Reset();
-        Language.Reset();
-        SceneData.Reset();
-        Sound.Reset();
-        _host = new Host();
-        Log.messageReceived += Collect;
+        _host = ShippedContent.NewHost();
+        _errors = new LogCollector(LogType.Error, LogType.Exception);
     }
 
     public void Dispose()
     {
-        Log.messageReceived -= Collect;
-        foreach (var root in EngineObject.FindObjectsOfType<Transform>(true).Select(t => t.root.sceneObject).Distinct().ToList())
-            if (root) EngineObject.DestroyImmediate(root);
+        _errors.Dispose();
+        SceneRoots.DestroyAll();
         Sound.Reset();
         Language.Reset();
-    }
-
-    private void Collect(string text, string stack, LogType type)
-    {
-        if (type is LogType.Error or LogType.Exception) _errors.Add(text);
     }
 
     private Sound Make()

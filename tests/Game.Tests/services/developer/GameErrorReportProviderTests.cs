@@ -43,7 +43,7 @@ public sealed class GameErrorReportProviderTests : DeveloperFixture, IDisposable
     public void The_select_line_names_the_path_of_the_last_pressed_control_while_it_exists()
     {
         var canvas = WidgetUi.NewScreen();
-        var rt = WidgetUi.Rect("OK", WidgetUi.Rect("Panel", canvas.transform, new Vector2(400, 300)), new Vector2(100, 100));
+        var rt = UiTree.Rect("OK", UiTree.Rect("Panel", canvas.transform, new Vector2(400, 300)), new Vector2(100, 100));
         rt.sceneObject.AddComponent<Image>();
         rt.sceneObject.AddComponent<Button>();
         Host.current!.PointerDown(WidgetUi.At(0, 0));

@@ -23,8 +23,7 @@ public sealed class SceneViewTests : IDisposable
 
     public void Dispose()
     {
-        foreach (var root in EngineObject.FindObjectsOfType<Transform>(true).Select(t => t.root.sceneObject).Distinct().ToList())
-            if (root) EngineObject.DestroyImmediate(root);
+        SceneRoots.DestroyAll();
         _assets.Dispose();
     }
 

@@ -40,8 +40,7 @@ public sealed class TalkSceneTests : IDisposable
 
     public void Dispose()
     {
-        foreach (var root in EngineObject.FindObjectsOfType<Transform>(true).Select(t => t.root.sceneObject).Distinct().ToList())
-            if (root) EngineObject.DestroyImmediate(root);
+        SceneRoots.DestroyAll();
         Language.Reset();
         Engine.Application.persistentDataPath = _previousData;
         if (Directory.Exists(_temp)) Directory.Delete(_temp, recursive: true);

@@ -21,11 +21,9 @@ public abstract class UiServiceFixture : IDisposable
         host = new Host();
     }
 
-    // Views unsubscribe from the static change events when destroyed; a new host alone would not destroy them.
     public virtual void Dispose()
     {
-        foreach (var root in EngineObject.FindObjectsOfType<Transform>(true).Select(t => t.root.sceneObject).Distinct().ToList())
-            if (root) EngineObject.DestroyImmediate(root);
+        SceneRoots.DestroyAll();
         Language.Reset();
         Log.sink = null;
     }

@@ -1,0 +1,32 @@
+using System.Collections;
+using Engine;
+
+namespace TestSupport;
+
+/// <summary>Collects the texts of the log lines of the given types written until disposed.</summary>
+public sealed class LogCollector : IReadOnlyList<string>, IDisposable
+{
+    private readonly LogType[] _types;
+    private readonly List<string> _texts = new();
+
+    public LogCollector(params LogType[] types)
+    {
+        _types = types;
+        Log.messageReceived += Collect;
+    }
+
+    public int Count => _texts.Count;
+
+    public string this[int index] => _texts[index];
+
+    public IEnumerator<string> GetEnumerator() => _texts.GetEnumerator();
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public void Dispose() => Log.messageReceived -= Collect;
+
+    private void Collect(string text, string stack, LogType type)
+    {
+        if (Array.IndexOf(_types, type) >= 0) _texts.Add(text);
+    }
+}
