@@ -115,11 +115,11 @@ public class SceneRendererTests
     {
         var holder = new SceneObject("Holder");
         holder.AddComponent<CanvasGroup>().alpha = 0.5f;
-        var canvas = Ui.Canvas();
+        var canvas = UiTree.Canvas();
         canvas.transform.SetParent(holder.transform, false);
-        var panel = Ui.Rect("Panel", canvas.transform, new Vector2(200, 100));
+        var panel = UiTree.Rect("Panel", canvas.transform, new Vector2(200, 100));
         panel.With<CanvasGroup>().alpha = 0.5f;
-        var icon = Ui.Rect("Icon", panel, new Vector2(20, 20));
+        var icon = UiTree.Rect("Icon", panel, new Vector2(20, 20));
         icon.With<Image>();
         var group = icon.With<CanvasGroup>();
         group.alpha = 0.5f;
