@@ -123,7 +123,19 @@ public sealed class SceneObject : EngineObject, IAsset
         return component != null;
     }
 
-    public T[] GetComponents<T>() where T : class => components.Where(c => !c.destroyed).OfType<T>().ToArray();
+    public T[] GetComponents<T>() where T : class
+    {
+        // Called by the UI passes every frame: count first so the result is the only allocation.
+        var n = 0;
+        foreach (var c in components)
+            if (c is T && !c.destroyed) n++;
+        if (n == 0) return Array.Empty<T>();
+        var result = new T[n];
+        n = 0;
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) result[n++] = t;
+        return result;
+    }
 
     /// <summary>First T on this object or a descendant (depth first, sibling order).</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
