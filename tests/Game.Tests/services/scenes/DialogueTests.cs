@@ -225,7 +225,7 @@ public sealed class DialogueTests : IDisposable
 
         Assert.True(map.transform.root.Find(screen)!.sceneObject.activeSelf);
         Assert.Equal(["Stage_04"], map.DialogueListAll1.Select(d => d.Name));
-        Assert.False(round.stopControl);
+        Assert.False(round.stopallState);
         Assert.False(master);
         Assert.False(skip.transform.parent!.sceneObject.activeSelf);
         Assert.Contains((LogType.Log, "目前的對話類型為 " + cat), _logs);
