@@ -17,16 +17,21 @@ public partial class MapControl
         if (status is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(status), status, "調用者一定都設 status 為 1 或 2，不可能跑到這！");
         var template = ResourceLib.LoadSceneCache<SceneObject>(record.Prefabname ?? "")
             ?? throw new InvalidOperationException("找不到單位樣板：" + record.Prefabname);
+        // Units are keyed by name in their side's table: a taken name is refused before anything is made.
+        var name = record.RoleData1.Name1 ?? "";
+        var turns = ComponentFinder<RoundCountrol>.current;
+        if (turns != null && (MapUtility.IsPlayer(template) ? turns.PlayerList : turns.EnemyList).ContainsKey(name))
+            throw new ArgumentException("同一方已有此名稱的單位：" + name, nameof(record));
         var unit = Instantiate(template, record.Postion1, Quaternion.identity);
         var point = unit.GetComponent<PlayerPoint>()
             ?? throw new InvalidOperationException("單位樣板沒有 PlayerPoint：" + record.Prefabname);
         point.AssignData(record.RoleData1);
         var side = SceneObject.Find(unit.tag);
         if (side != null) unit.transform.SetParent(side.transform, true);
-        unit.name = record.RoleData1.Name1 ?? "";
+        unit.name = name;
         var local = unit.transform.localPosition;
         unit.transform.localPosition = new Vector3(local.x, local.y, record.Postion1.z);
-        ComponentFinder<RoundCountrol>.current?.AddPlayer(unit);
+        turns?.AddPlayer(unit);
         point.RefreshHPBar();
         return unit;
     }

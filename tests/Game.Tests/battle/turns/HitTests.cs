@@ -253,4 +253,22 @@ public sealed class HitTests : IDisposable
         Assert.Equal(1, _battle.turns.nowActive);
         Assert.False(_battle.ai.LastOneFlag1);
     }
+
+    [Fact]
+    public void A_last_actor_that_leaves_the_board_before_its_wait_is_over_ends_no_side()
+    {
+        var hero = Hero();
+        var foe = Target();
+        _battle.Step();
+        _battle.Status("Hero").roundcount = 1;
+        _battle.ai.AlmostLastOne1 = true;
+
+        foe.Attack("Hero", 100, "Skill", BattleHarness.Skill(), true);
+        _battle.turns.DestroyPlayer(hero.sceneObject);
+        EngineObject.Destroy(hero.sceneObject);
+        _battle.Run(3f);
+
+        Assert.Equal(1, _battle.turns.nowActive);
+        Assert.Equal(200 - 78, _battle.Hp("Foe"));
+    }
 }
