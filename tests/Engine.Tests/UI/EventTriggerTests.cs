@@ -33,6 +33,14 @@ public class EventTriggerTests
 
     private void Frame() => _host.Step(1f / 60);
 
+    private void Click()
+    {
+        _host.PointerDown(new Vector2(640, 360));
+        Frame();
+        _host.PointerUp(new Vector2(640, 360));
+        Frame();
+    }
+
     [Fact]
     public void Every_entry_of_the_events_type_runs_in_list_order_with_the_events_data()
     {
@@ -41,10 +49,7 @@ public class EventTriggerTests
         Entry(EventTriggerType.PointerDown, "down2");
         Entry(EventTriggerType.PointerClick, "click");
 
-        _host.PointerDown(new Vector2(640, 360));
-        Frame();
-        _host.PointerUp(new Vector2(640, 360));
-        Frame();
+        Click();
 
         Assert.Equal(["down1:640", "down2:640", "up:640", "click:640"], _calls);
     }
@@ -57,13 +62,8 @@ public class EventTriggerTests
         self.callback.AddListener(_ => _trigger.triggers.Remove(self!));
         Entry(EventTriggerType.PointerDown, "always");
 
-        for (var i = 0; i < 2; i++)
-        {
-            _host.PointerDown(new Vector2(640, 360));
-            Frame();
-            _host.PointerUp(new Vector2(640, 360));
-            Frame();
-        }
+        Click();
+        Click();
 
         Assert.Equal(["once:640", "always:640", "always:640"], _calls);
     }

@@ -34,15 +34,7 @@ public sealed class BattleHarness : IDisposable
 
     public BattleHarness(int seed = 1, bool roster = false, float frame = 1f / 60f)
     {
-        Log.sink = null;
-        Engine.Application.systemLanguage = "en";
-        Preferences.UseMemory();
-        Engine.Resources.UnloadAll();
-        ResourceLoader.Reset();
-        Language.Reset();
-        SceneData.Reset();
-        Sound.Reset();
-        host = new Host();
+        host = ShippedContent.NewHost();
         driver = new SceneDriver(host, frame);
         random = new SeededRandom(seed);
         Engine.Random.source = random;

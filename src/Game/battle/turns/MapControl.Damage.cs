@@ -14,21 +14,18 @@ public partial class MapControl
     {
         ArgumentNullException.ThrowIfNull(skill);
         ArgumentNullException.ThrowIfNull(role);
-        var main = StatOf(role, skill.Mainproperty, out var hasMain);
-        var second = StatOf(role, skill.Secondproperty, out var hasSecond);
-        return Formula.GetDamage(main, hasMain ? skill.MagnificationDamage : 0f, second, hasSecond ? skill.SecondpropertyDamage : 0f, skill.BaseHurt1);
+        var main = StatOf(role, skill.Mainproperty);
+        var second = StatOf(role, skill.Secondproperty);
+        return Formula.GetDamage(main ?? 0, main.HasValue ? skill.MagnificationDamage : 0f,
+            second ?? 0, second.HasValue ? skill.SecondpropertyDamage : 0f, skill.BaseHurt1);
     }
 
-    private static int StatOf(PropertyBasic role, int code, out bool known)
+    private static int? StatOf(PropertyBasic role, int code) => code switch
     {
-        known = code is >= 1 and <= 4;
-        return code switch
-        {
-            1 => role.Strength1,
-            2 => role.Health1,
-            3 => role.Speed1,
-            4 => role.Magic1,
-            _ => 0,
-        };
-    }
+        1 => role.Strength1,
+        2 => role.Health1,
+        3 => role.Speed1,
+        4 => role.Magic1,
+        _ => null,
+    };
 }

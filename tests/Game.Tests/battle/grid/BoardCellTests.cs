@@ -20,6 +20,16 @@ public sealed class BoardCellTests : IDisposable
         _battle.Dispose();
     }
 
+    /// <summary>A unit on (9, 9), past its first frame and selected; the selections so far forgotten.</summary>
+    private PlayerPoint SelectedHero()
+    {
+        var hero = _battle.Place(BattleHarness.Unit("Hero"), 9, 9);
+        _battle.Step();
+        ObjectSelector.selected = hero.sceneObject;
+        _selections.Clear();
+        return hero;
+    }
+
     private static Movepoint Cell(string name) => SceneObject.Find(name)!.GetComponent<Movepoint>()!;
 
     [Fact]
@@ -66,10 +76,7 @@ public sealed class BoardCellTests : IDisposable
     [Fact]
     public void A_press_on_a_cell_clears_the_selection_while_no_unit_is_part_way_through_its_action()
     {
-        var hero = _battle.Place(BattleHarness.Unit("Hero"), 9, 9);
-        _battle.Step();
-        ObjectSelector.selected = hero.sceneObject;
-        _selections.Clear();
+        var hero = SelectedHero();
 
         _battle.Tap(11, 12);
 
@@ -80,10 +87,7 @@ public sealed class BoardCellTests : IDisposable
     [Fact]
     public void A_press_on_a_cell_after_the_selected_unit_has_moved_leaves_the_selection()
     {
-        var hero = _battle.Place(BattleHarness.Unit("Hero"), 9, 9);
-        _battle.Step();
-        ObjectSelector.selected = hero.sceneObject;
-        _selections.Clear();
+        var hero = SelectedHero();
         _battle.turns.ActiveControlPoint1 = 1;
 
         _battle.Tap(11, 12);

@@ -22,6 +22,15 @@ public sealed class TurnControllerTests : IDisposable
         return c;
     }
 
+    /// <summary>"Hero" on (9, 9) against "Foe" on (9, 12) and "Other" on (10, 12), past their first frame.</summary>
+    private void HeroAndTwoFoes()
+    {
+        _battle.Place(BattleHarness.Unit("Hero"), 9, 9);
+        _battle.Place(BattleHarness.Unit("Foe"), 9, 12, enemy: true);
+        _battle.Place(BattleHarness.Unit("Other"), 10, 12, enemy: true);
+        _battle.Step();
+    }
+
     private PlayerPoint Kill(string name)
     {
         var unit = _battle.Unit(name);
@@ -145,10 +154,7 @@ public sealed class TurnControllerTests : IDisposable
     [Fact]
     public void A_dead_unit_leaves_the_board_after_its_death_animation_and_stays_in_its_table()
     {
-        _battle.Place(BattleHarness.Unit("Hero"), 9, 9);
-        _battle.Place(BattleHarness.Unit("Foe"), 9, 12, enemy: true);
-        _battle.Place(BattleHarness.Unit("Other"), 10, 12, enemy: true);
-        _battle.Step();
+        HeroAndTwoFoes();
         var foe = _battle.Unit("Foe");
 
         foe.Attack("1", 500, "Skill", BattleHarness.Skill(), false);
@@ -168,10 +174,7 @@ public sealed class TurnControllerTests : IDisposable
         // Both a defeat and a victory of kind 2 are met by the same deaths: the defeat is tested first.
         _battle.map.WinActiveList.Add(Condition(2, "Foe"));
         _battle.map.LoseActiveList.Add(Condition(2));
-        _battle.Place(BattleHarness.Unit("Hero"), 9, 9);
-        _battle.Place(BattleHarness.Unit("Foe"), 9, 12, enemy: true);
-        _battle.Place(BattleHarness.Unit("Other"), 10, 12, enemy: true);
-        _battle.Step();
+        HeroAndTwoFoes();
 
         Kill("Foe");
 
@@ -192,10 +195,7 @@ public sealed class TurnControllerTests : IDisposable
     public void An_enemys_death_meets_a_named_victory_when_its_targets_are_gone(int kind, string keys, bool won)
     {
         _battle.map.WinActiveList.Add(Condition(kind, keys.Length == 0 ? [] : keys.Split('|')));
-        _battle.Place(BattleHarness.Unit("Hero"), 9, 9);
-        _battle.Place(BattleHarness.Unit("Foe"), 9, 12, enemy: true);
-        _battle.Place(BattleHarness.Unit("Other"), 10, 12, enemy: true);
-        _battle.Step();
+        HeroAndTwoFoes();
 
         Kill("Foe");
 
