@@ -90,6 +90,8 @@ internal sealed class ContentReader
         catch (MissingMethodException) { throw reader.Fail(root, $"{type.Name} needs a constructor without parameters"); }
         asset.name = name;
         reader.ReadFields(root, asset);
+        try { asset.OnLoaded(); }
+        catch (InvalidDataException e) { throw reader.Fail(root, e.Message); }
         return asset;
     }
 
