@@ -15,6 +15,9 @@ public static class Resources
     private static readonly Dictionary<Type, Loader> _loaders = new();
     private static readonly Dictionary<(Type, string), object> _cache = new();
 
+    /// <summary>Counts the clearings of the cache and new loaders, so holders of loaded assets know to look again.</summary>
+    public static int generation { get; private set; }
+
     static Resources()
     {
         Register<TextAsset>(new[] { ".txt", ".xml", ".csv", ".json", ".bytes" },
@@ -37,6 +40,7 @@ public static class Resources
     public static void Register<T>(string[] extensions, Func<string, string, T> read, Func<byte[], string, T>? readBytes = null) where T : class
     {
         _loaders[typeof(T)] = new Loader(extensions, (f, n) => read(f, n), readBytes == null ? null : (b, n) => readBytes(b, n));
+        generation++;
         foreach (var key in _cache.Keys.Where(k => k.Item1 == typeof(T)).ToList()) _cache.Remove(key);
     }
 
@@ -150,7 +154,11 @@ public static class Resources
     }
 
     /// <summary>Drops every cached asset (tests, content reload).</summary>
-    public static void UnloadAll() => _cache.Clear();
+    public static void UnloadAll()
+    {
+        _cache.Clear();
+        generation++;
+    }
 
     private static bool IsComponentType(Type type) => typeof(Component).IsAssignableFrom(type);
 
