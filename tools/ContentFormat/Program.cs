@@ -1,17 +1,19 @@
 // Rewrites content files (templates, scenes, settings assets) in their canonical form, converting
 // files of the first layout (no format attribute) on the way. See docs/content-formats.md.
 using System.Xml;
-using System.Xml.Linq;
 using ContentFormat;
 using Engine;
 
 var check = args.Contains("--check");
-var paths = args.Where(a => a != "--check").ToList();
-if (paths.Count == 0 || paths.Any(p => p.StartsWith("--", StringComparison.Ordinal)))
+var print = args.Contains("--print");
+var paths = args.Where(a => a is not ("--check" or "--print")).ToList();
+if (paths.Count == 0 || paths.Any(p => p.StartsWith("--", StringComparison.Ordinal)) || (print && (check || paths.Count != 1 || !File.Exists(paths[0]))))
 {
     Console.Error.WriteLine("usage: dotnet run --project tools/ContentFormat -- [--check] <file or folder>...");
+    Console.Error.WriteLine("       dotnet run --project tools/ContentFormat -- --print <file>");
     Console.Error.WriteLine("  Rewrites every template, scene and settings file found in canonical form (old-layout files are converted).");
     Console.Error.WriteLine("  --check  changes nothing; lists the files that are not canonical and exits with 1 if there are any.");
+    Console.Error.WriteLine("  --print  changes nothing; writes the canonical text of one file to the output (for snippets, e.g. in tests).");
     return 2;
 }
 
@@ -32,17 +34,18 @@ foreach (var file in files)
     try
     {
         var text = File.ReadAllText(file);
-        var doc = XDocument.Parse(text, LoadOptions.SetLineInfo);
-        if (doc.Root?.Name.LocalName is not ("Template" or "Scene" or "Settings")) continue;
+        var canonical = ContentFiles.Rewrite(text, file, out var old);
+        if (print)
+        {
+            Console.Write(canonical ?? text);
+            return 0;
+        }
+        if (canonical == null) continue;
         seen++;
-        var old = doc.Root.Attribute("format") == null;
-        if (old) LegacyUpgrade.Run(doc, file);
-        var canonical = ContentWriter.Canonical(old ? doc.ToString(SaveOptions.DisableFormatting) : text, file);
-        // Comments before the root survive the upgrade; XDocument.ToString drops only the declaration.
         if (canonical == text) continue;
-        if (check) { Console.WriteLine($"not canonical: {file}"); changed++; continue; }
-        File.WriteAllText(file, canonical);
         changed++;
+        if (check) { Console.WriteLine($"not canonical: {file}"); continue; }
+        File.WriteAllText(file, canonical);
         if (old) converted++;
         Console.WriteLine($"{(old ? "converted" : "rewrote")} {file}");
     }

@@ -21,15 +21,6 @@ public static class ContentWriter
     /// <exception cref="ContentException">The text is not a content file this engine reads.</exception>
     public static string Canonical(string text, string file) => new Walk(file).Run(text);
 
-    /// <summary>Whether a file under a content folder is a template, a scene or a settings asset.</summary>
-    public static bool IsContentFile(string relativePath)
-    {
-        var p = relativePath.Replace('\\', '/');
-        return p.EndsWith(ContentReader.TemplateExtension, StringComparison.OrdinalIgnoreCase)
-            || p.EndsWith(ContentReader.SettingsExtension, StringComparison.OrdinalIgnoreCase)
-            || (p.StartsWith("Scenes/", StringComparison.Ordinal) && p.EndsWith(".xml", StringComparison.OrdinalIgnoreCase) && p.IndexOf('/', 7) < 0);
-    }
-
     private static readonly Dictionary<string, string> _objectDefaults = new()
     {
         ["tag"] = "Untagged", ["layer"] = "0", ["active"] = "true", ["position"] = "0 0 0", ["rotation"] = "0 0 0", ["scale"] = "1 1 1",
