@@ -71,7 +71,27 @@ public sealed class AnimationTrack
 
     internal bool isFrameTrack => sheet != null;
 
-    private int frameCount => sheet?.rows.Find(r => r.name == row)?.frames ?? 0;
+    // The row's frame count, looked up once per sheet and row (tracks are read every frame).
+    [NonSerialized] private SpriteSheet? _countedSheet;
+    [NonSerialized] private string? _countedRow;
+    [NonSerialized] private int _frameCount;
+
+    private int frameCount
+    {
+        get
+        {
+            if (!ReferenceEquals(_countedSheet, sheet) || !ReferenceEquals(_countedRow, row))
+            {
+                _countedSheet = sheet;
+                _countedRow = row;
+                _frameCount = 0;
+                if (sheet != null)
+                    foreach (var r in sheet.rows)
+                        if (r.name == row) { _frameCount = r.frames; break; }
+            }
+            return _frameCount;
+        }
+    }
 
     /// <summary>The time of the last key; for a frame track the end of its last frame.</summary>
     public float lastKeyTime =>

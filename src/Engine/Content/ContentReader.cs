@@ -510,32 +510,14 @@ internal sealed class ContentReader
 
     // ---- helpers ---------------------------------------------------------------------------
 
-    private Type ResolveType(XObject at, string name, Type baseType)
-    {
-        try { return ContentTypes.Resolve(name, baseType); }
-        catch (ArgumentException e) { throw Fail(at, e.Message); }
-    }
+    private Type ResolveType(XObject at, string name, Type baseType) => ContentXml.Resolve(_file, at, name, baseType);
 
     private string Required(XElement e, string attribute) =>
         e.Attribute(attribute)?.Value is { Length: > 0 } v ? v : throw Fail(e, $"needs a {attribute} attribute");
 
-    /// <summary>Rejects attributes other than the given ones (a misspelt attribute is a fault, not a no-op).</summary>
-    private void Allow(XElement e, params string[] names)
-    {
-        foreach (var a in e.Attributes())
-            if (!a.IsNamespaceDeclaration && !names.Contains(a.Name.LocalName)) throw Fail(a, $"unknown attribute \"{a.Name.LocalName}\"");
-    }
+    private void Allow(XElement e, params string[] names) => ContentXml.Allow(_file, e, names);
 
-    private ContentException Fail(XObject at, string message)
-    {
-        var element = at switch
-        {
-            XElement e => e.Name.LocalName,
-            XAttribute a => a.Parent?.Name.LocalName ?? "",
-            _ => at.Parent?.Name.LocalName ?? "",
-        };
-        return new ContentException(_file, Line(at), element, message);
-    }
+    private ContentException Fail(XObject at, string message) => ContentXml.Fail(_file, at, message);
 
-    private static int Line(XObject at) => ((IXmlLineInfo)at).LineNumber;
+    private static int Line(XObject at) => ContentXml.Line(at);
 }

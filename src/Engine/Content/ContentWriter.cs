@@ -361,11 +361,7 @@ public static class ContentWriter
         private ContentField Field(XObject at, Type type, string name) =>
             ContentFields.Find(type, name) ?? throw Fail(at, $"{type.Name} has no field \"{name}\"");
 
-        private Type Resolve(XObject at, string name, Type baseType)
-        {
-            try { return ContentTypes.Resolve(name, baseType); }
-            catch (ArgumentException e) { throw Fail(at, e.Message); }
-        }
+        private Type Resolve(XObject at, string name, Type baseType) => ContentXml.Resolve(_file, at, name, baseType);
 
         private string Canonical(XObject at, string text, Type t)
         {
@@ -378,22 +374,9 @@ public static class ContentWriter
             if (from.Attribute(name) is { } a) to.Attr(name, a.Value);
         }
 
-        private void Check(XElement e, params string[] names)
-        {
-            foreach (var a in e.Attributes())
-                if (!a.IsNamespaceDeclaration && !names.Contains(a.Name.LocalName)) throw Fail(a, $"unknown attribute \"{a.Name.LocalName}\"");
-        }
+        private void Check(XElement e, params string[] names) => ContentXml.Allow(_file, e, names);
 
-        private ContentException Fail(XObject at, string message)
-        {
-            var element = at switch
-            {
-                XElement e => e.Name.LocalName,
-                XAttribute a => a.Parent?.Name.LocalName ?? "",
-                _ => at.Parent?.Name.LocalName ?? "",
-            };
-            return new ContentException(_file, ((IXmlLineInfo)at).LineNumber, element, message);
-        }
+        private ContentException Fail(XObject at, string message) => ContentXml.Fail(_file, at, message);
     }
 
     // ---- output ----
