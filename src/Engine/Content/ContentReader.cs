@@ -221,7 +221,7 @@ internal sealed class ContentReader
                 case "Object" when child.Attribute("name")?.Value is { } n && n.StartsWith(Removal):
                     RemoveChild(child, o, n[1..], changesExisting);
                     break;
-                case "Override" when e.Name.LocalName is "Template" or "Instance": break;
+                case "Override" when e.Name.LocalName == "Template": break;
                 default: BuildChild(child, o.transform); break;
             }
         }
