@@ -26,6 +26,10 @@ internal sealed class ContentReader
     private static readonly string[] _instanceAttributes = ["template", .. objectAttributes];
     private static readonly string[] _overrideAttributes = ["path", .. objectAttributes];
 
+    /// <summary>The fault of a file that declares no format, with how to convert it.</summary>
+    public const string NoFormat =
+        "the file declares no format=\"" + Format + "\" (an older layout): convert it with \"dotnet run --project tools/ContentFormat -- <file or folder>\"";
+
     /// <summary>A leading minus on a component type or an object name removes it.</summary>
     public const char Removal = '-';
 
@@ -138,7 +142,7 @@ internal sealed class ContentReader
         if (root.Name.LocalName != name) throw Fail(root, $"the root element must be <{name}>");
         var format = root.Attribute("format");
         if (format == null)
-            throw Fail(root, $"the file declares no format=\"{Format}\" (an older layout): convert it with \"dotnet run --project tools/ContentFormat -- <file or folder>\"");
+            throw Fail(root, NoFormat);
         if (format.Value != Format) throw Fail(format, $"format \"{format.Value}\" is not known; this engine reads format \"{Format}\"");
         return root;
     }

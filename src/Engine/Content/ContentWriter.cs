@@ -45,7 +45,7 @@ public static class ContentWriter
             catch (XmlException e) { throw new ContentException(_file, e.LineNumber, "", "not well-formed XML: " + e.Message, e); }
             var root = doc.Root!;
             var format = root.Attribute("format");
-            if (format == null) throw Fail(root, $"the file declares no format=\"{ContentReader.Format}\"");
+            if (format == null) throw Fail(root, ContentReader.NoFormat);
             if (format.Value != ContentReader.Format) throw Fail(format, $"format \"{format.Value}\" is not known");
             var output = root.Name.LocalName switch
             {
