@@ -54,7 +54,7 @@ public sealed class GridTableTests
     {
         using var assets = new TempAssets();
         assets.Write("Shapes/LineTree_3.asset.xml",
-            "<Settings type=\"GridTable\"><_grids><item>0 1</item><item>0 2</item><item>0 3</item></_grids></Settings>");
+            "<Settings format=\"2\" type=\"GridTable\"><grids><item>0 1</item><item>0 2</item><item>0 3</item></grids></Settings>");
 
         var shape = ResourceLoader.Load<GridTable>("Shapes/LineTree_3")!;
 
