@@ -11,7 +11,8 @@ public enum AnimatorUpdateMode
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on its object: holds the parameter values, moves each
 /// layer through its states, writes the clips' tracks and fires their events. It advances itself
-/// once a frame (after the Update pass, so parameters set there count in the same frame); code may
+/// once a frame in the animator pass (after Update and routines, so parameters set there count in
+/// the same frame, and before LateUpdate, which sees this frame's pose); code may
 /// also call <see cref="Update(float)"/>, with 0 to apply a change at once.
 /// </summary>
 public sealed class Animator : Behaviour
@@ -156,10 +157,14 @@ public sealed class Animator : Behaviour
 
     // ---- running ----
 
-    protected override void LateUpdate()
+    /// <summary>The frame's advance (the animator pass, after routines and before late updates).</summary>
+    internal void AdvanceFrame()
     {
         if (controller != null) Update(updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
     }
+
+    internal override void EnterWorld(World world) => world.animators.Add(this);
+    internal override void LeaveWorld(World world) => world.animators.Remove(this);
 
     /// <summary>Advances every layer by <paramref name="deltaTime"/> seconds and writes the pose.</summary>
     public void Update(float deltaTime)

@@ -86,21 +86,31 @@ internal sealed class ContentReader
 
     public static bool SceneFileExists(string name) => SceneFile(name) is { } f && File.Exists(f);
 
-    /// <summary>Builds a scene from its file; Awake and OnEnable run after the whole tree stands, in tree order.</summary>
-    public static void LoadScene(string name, Scene scene)
+    /// <summary>
+    /// Reads and checks a scene's file (safe on a worker thread: it touches no object) and returns
+    /// the step that builds it on the main thread; Awake and OnEnable run after the whole tree
+    /// stands, in tree order.
+    /// </summary>
+    public static Action<Scene> ReadScene(string name)
     {
         var file = SceneFile(name) ?? throw new ArgumentException($"\"{name}\" is not a scene name", nameof(name));
         var reader = new ContentReader(file);
         var root = Expect(reader.Parse(), "Scene", file);
         reader.Allow(root);
-        var roots = reader.Build(() =>
+        return scene =>
         {
-            foreach (var e in root.Elements()) reader.BuildChild(e, null);
-        });
-        foreach (var r in roots) Cloner.MarkLive(r, scene);
-        foreach (var r in roots)
-            if (r.activeInHierarchy) World.OnHierarchyActiveChanged(r, true);
+            var roots = reader.Build(() =>
+            {
+                foreach (var e in root.Elements()) reader.BuildChild(e, null);
+            });
+            foreach (var r in roots) Cloner.MarkLive(r, scene);
+            foreach (var r in roots)
+                if (r.activeInHierarchy) World.current.OnHierarchyActiveChanged(r, true);
+        };
     }
+
+    /// <summary>Builds a scene from its file now.</summary>
+    public static void LoadScene(string name, Scene scene) => ReadScene(name)(scene);
 
     private static string? SceneFile(string name)
     {
@@ -132,7 +142,7 @@ internal sealed class ContentReader
         }
         catch
         {
-            foreach (var r in _roots) World.DestroyNow(r);
+            foreach (var r in _roots) World.current.DestroyNow(r);
             throw;
         }
     }

@@ -14,6 +14,12 @@ public static class TypeResolver
     private static Dictionary<string, List<Type>>? _byName;
     private static int _assemblyCount;
 
+    /// <summary>Forgets the names resolved so far (a new run); the index of types is rebuilt only when assemblies were loaded.</summary>
+    internal static void Reset()
+    {
+        lock (_lock) _cache.Clear();
+    }
+
     /// <summary>The one non-abstract type called <paramref name="name"/> deriving from <paramref name="baseType"/>.</summary>
     /// <exception cref="ArgumentException">No such type, or more than one.</exception>
     public static Type Resolve(string name, Type baseType)

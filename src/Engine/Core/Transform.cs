@@ -130,7 +130,7 @@ public class Transform : Component
         oldParent?.OnChildrenChanged();
         newParent?.OnChildrenChanged();
         var nowActive = obj.activeInHierarchy;
-        if (wasActive != nowActive) World.OnHierarchyActiveChanged(obj, nowActive);
+        if (wasActive != nowActive) World.current.OnHierarchyActiveChanged(obj, nowActive);
     }
 
     public int GetSiblingIndex() => _parent == null ? (sceneObject.sceneRef?.roots.IndexOf(sceneObject) ?? 0) : _parent.children.IndexOf(this);

@@ -6,23 +6,23 @@ namespace Engine;
 /// </summary>
 public abstract class BaseRaycaster : Behaviour
 {
-    private static readonly List<BaseRaycaster> _active = new();
-
     /// <summary>The raycasters switched on, in the order they were switched on.</summary>
     public static IReadOnlyList<BaseRaycaster> active
     {
         get
         {
-            _active.RemoveAll(r => r == null || !r.isActiveAndEnabled);
-            return _active;
+            var registry = World.current.raycasters;
+            var list = new List<BaseRaycaster>(registry.count);
+            for (var i = 0; i < registry.count; i++) list.Add(registry[i]);
+            return list;
         }
     }
 
     /// <summary>Adds the hits under <paramref name="e"/>'s position to <paramref name="results"/>.</summary>
     public abstract void Raycast(PointerEventData e, List<RaycastResult> results);
 
-    protected override void OnEnable() { if (!_active.Contains(this)) _active.Add(this); }
-    protected override void OnDisable() => _active.Remove(this);
+    internal override void EnterWorld(World world) => world.raycasters.Add(this);
+    internal override void LeaveWorld(World world) => world.raycasters.Remove(this);
 
     /// <summary>Orders hits topmost first: overlay canvases, then sorting layer and order, nearness, draw position.</summary>
     internal static int Compare(RaycastResult a, RaycastResult b)

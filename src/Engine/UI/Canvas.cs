@@ -46,11 +46,10 @@ public sealed class Canvas : Behaviour
         if (transform is not RectTransform) sceneObject.AddComponent<RectTransform>();
     }
 
-    protected override void OnEnable()
-    {
-        CanvasUpdate.Attach();
-        UIBehaviour.NotifyCanvasHierarchyChanged(sceneObject);
-    }
+    internal override void EnterWorld(World world) => world.canvases.Add(this);
+    internal override void LeaveWorld(World world) => world.canvases.Remove(this);
+
+    protected override void OnEnable() => UIBehaviour.NotifyCanvasHierarchyChanged(sceneObject);
 
     protected override void OnDisable() => UIBehaviour.NotifyCanvasHierarchyChanged(sceneObject);
 
@@ -86,7 +85,10 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Brings every canvas's layout up to date now (the engine does it before events and drawing).</summary>
-    public static void ForceUpdateCanvases() => CanvasUpdate.Run();
+    public static void ForceUpdateCanvases() => CanvasUpdate.Run(World.current);
+
+    /// <summary>Marks the layout out of date: it runs again before the next pointer events and drawing.</summary>
+    public static void SetLayoutDirty() => World.current.layoutDirty = true;
 }
 
 /// <summary>Fades and blocks a UI subtree: alphas multiply down the tree.</summary>

@@ -138,6 +138,7 @@ public class RectTransform : Transform
     /// <summary>Puts the local position where the layout values say, then reports a size change.</summary>
     internal void Place()
     {
+        World.current.layoutDirty = true;
         var want = anchorReference + _anchoredPosition;
         var lp = localPosition;
         if (lp.x != want.x || lp.y != want.y)
@@ -160,8 +161,11 @@ public class RectTransform : Transform
             if (b.isActiveAndEnabled) World.Safe(b, static x => x.CallRectTransformDimensionsChange());
     }
 
+    protected override void OnChildrenChanged() => World.current.layoutDirty = true;
+
     protected override void OnTransformChanged()
     {
+        World.current.layoutDirty = true;
         // Moved by hand (position, Translate): the anchored position follows.
         if (!_placing)
         {

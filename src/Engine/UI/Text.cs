@@ -33,6 +33,7 @@ public sealed class Text : Graphic, ILayoutElement
             value ??= "";
             if (value == _text) return;
             _text = value;
+            World.current.layoutDirty = true;
             textSet?.Invoke(this);
         }
     }
