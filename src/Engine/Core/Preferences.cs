@@ -38,12 +38,12 @@ public static class Preferences
     }
 
     /// <summary>
-    /// A new run: a store with a file reads it again (what the old run changed was saved at the end
-    /// of its frames), a memory-only store starts empty, a store never used stays unloaded.
+    /// A new run, as after a restart: a store with a file reads it again (what the old run changed
+    /// was saved at the end of its frames); a memory-only store keeps its values, as a file would.
     /// </summary>
     internal static void Reload()
     {
-        if (_loaded) Configure(_file, _keyText);
+        if (_loaded && _file != null) Configure(_file, _keyText);
     }
 
     /// <summary>Memory-only store with nothing in it.</summary>
