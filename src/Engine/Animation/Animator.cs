@@ -28,8 +28,9 @@ public sealed class Animator : Behaviour
     private LayerRuntime[] _layers = Array.Empty<LayerRuntime>();
     private readonly Dictionary<AnimationTrack, TrackBinding?> _tracks = new();
     private readonly Dictionary<(object, string), MemberBinding> _members = new();
-    private readonly Dictionary<MemberBinding, object?> _frame = new();
+    // The members this frame's pose writes, in the order the layers first touched them.
     private readonly List<MemberBinding> _frameOrder = new();
+    private int _frameStamp;
 
     public bool hasController => controller != null;
 
@@ -295,7 +296,7 @@ public sealed class Animator : Behaviour
         var clip = state.clip;
         if (clip == null || clip.events.Count == 0 || weight <= 0f || to < from) return;
         var length = clip.length;
-        var events = clip.events.OrderBy(e => e.time).ToList();
+        var events = clip.sortedEvents;
         if (!clip.loop || length <= 0f)
         {
             foreach (var e in events)
@@ -324,8 +325,8 @@ public sealed class Animator : Behaviour
 
     private void WritePose()
     {
-        _frame.Clear();
         _frameOrder.Clear();
+        _frameStamp++;
         for (var i = 0; i < _layers.Length; i++)
         {
             var l = _layers[i];
@@ -340,7 +341,11 @@ public sealed class Animator : Behaviour
         }
         foreach (var m in _frameOrder)
         {
-            try { m.Set(_frame[m]); }
+            try
+            {
+                if (m.frameIsNumber) m.SetNumber(m.frameNumber);
+                else m.Set(m.frameValue);
+            }
             catch (Exception e) { Log.Exception(e); }
         }
     }
@@ -356,19 +361,24 @@ public sealed class Animator : Behaviour
             var binding = Binding(clip, track);
             if (binding == null || !binding.member.alive) continue;
             var m = binding.member;
-            var seen = _frame.TryGetValue(m, out var below);
-            if (!seen) below = m.restValue;
-            object? value;
+            var seen = m.frameStamp == _frameStamp;
             if (track.curve != null)
-                value = m.FromFloat(Mathf.LerpUnclamped(MemberBinding.ToFloat(below), track.curve.Evaluate(local), weight));
+            {
+                m.frameNumber = Mathf.LerpUnclamped(m.NumberBelow(_frameStamp), track.curve.Evaluate(local), weight);
+                m.frameIsNumber = true;
+            }
             else
             {
                 var k = track.StepIndex(local);
                 if (k < 0 || weight < 0.5f) continue;
-                value = binding.steps[k];
+                m.frameValue = binding.steps[k];
+                m.frameIsNumber = false;
             }
-            if (!seen) _frameOrder.Add(m);
-            _frame[m] = value;
+            if (!seen)
+            {
+                m.frameStamp = _frameStamp;
+                _frameOrder.Add(m);
+            }
         }
     }
 

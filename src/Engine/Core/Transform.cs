@@ -103,6 +103,7 @@ public class Transform : Component
         if (worldPositionStays) { worldPos = position; worldRot = rotation; worldScale = lossyScale; }
 
         var oldParent = _parent;
+        World.current.canvasGroupVersion++;
         if (_parent != null) _parent.children.Remove(this);
         else obj.sceneRef?.roots.Remove(obj);
         _parent = newParent;

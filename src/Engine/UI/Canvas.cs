@@ -102,6 +102,9 @@ public sealed class CanvasGroup : Behaviour
     /// <summary>When true, groups above this one are not consulted.</summary>
     public bool ignoreParentGroups;
 
+    internal override void EnterWorld(World world) => world.canvasGroupVersion++;
+    internal override void LeaveWorld(World world) => world.canvasGroupVersion++;
+
     /// <summary>The alpha the groups give an object (1 above the roots).</summary>
     internal static float AlphaOf(Transform? t) => t == null ? 1f : AlphaOf(t, AlphaOf(t.parent));
 
@@ -109,9 +112,10 @@ public sealed class CanvasGroup : Behaviour
     internal static float AlphaOf(Transform t, float parentAlpha)
     {
         var a = 1f;
-        foreach (var g in t.sceneObject.GetComponents<CanvasGroup>())
+        var components = t.sceneObject.components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (!g.isActiveAndEnabled) continue;
+            if (components[i] is not CanvasGroup g || g.destroyed || !g.enabledCalled) continue;
             a *= g.alpha;
             if (g.ignoreParentGroups) return a;
         }
@@ -121,9 +125,9 @@ public sealed class CanvasGroup : Behaviour
     internal static bool Allows(Transform t, Func<CanvasGroup, bool> flag)
     {
         for (var x = t; x != null; x = x.parent)
-            foreach (var g in x.sceneObject.GetComponents<CanvasGroup>())
+            foreach (var c in x.sceneObject.components)
             {
-                if (!g.isActiveAndEnabled) continue;
+                if (c is not CanvasGroup g || g.destroyed || !g.enabledCalled) continue;
                 if (!flag(g)) return false;
                 if (g.ignoreParentGroups) return true;
             }

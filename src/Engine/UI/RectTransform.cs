@@ -96,14 +96,19 @@ public class RectTransform : Transform
     /// <summary>The four corners in world space: bottom left, top left, top right, bottom right.</summary>
     public Vector3[] GetWorldCorners()
     {
+        var corners = new Vector3[4];
+        GetWorldCorners(corners);
+        return corners;
+    }
+
+    /// <summary>The four world corners into <paramref name="corners"/> (four long), in the order of <see cref="GetWorldCorners()"/>.</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
         var r = rect;
-        return new[]
-        {
-            TransformPoint(new Vector3(r.xMin, r.yMin, 0)),
-            TransformPoint(new Vector3(r.xMin, r.yMax, 0)),
-            TransformPoint(new Vector3(r.xMax, r.yMax, 0)),
-            TransformPoint(new Vector3(r.xMax, r.yMin, 0)),
-        };
+        corners[0] = TransformPoint(new Vector3(r.xMin, r.yMin, 0));
+        corners[1] = TransformPoint(new Vector3(r.xMin, r.yMax, 0));
+        corners[2] = TransformPoint(new Vector3(r.xMax, r.yMax, 0));
+        corners[3] = TransformPoint(new Vector3(r.xMax, r.yMin, 0));
     }
 
     /// <summary>The axis-aligned bounds of the world corners (x, y).</summary>
