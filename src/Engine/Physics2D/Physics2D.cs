@@ -92,8 +92,7 @@ public static class Physics2D
         began.Clear();
     }
 
-    private static int Compare(ColliderPair x, ColliderPair y) =>
-        x.a.id != y.a.id ? x.a.id.CompareTo(y.a.id) : x.b.id.CompareTo(y.b.id);
+    private static int Compare(ColliderPair x, ColliderPair y) => x.CompareTo(y);
 
     private static void Send<T>(Collider2D to, Collider2D other, Action<T, Collider2D> call) where T : class
     {
@@ -107,8 +106,13 @@ public static class Physics2D
     }
 }
 
-/// <summary>Two colliders, the one made first in <see cref="a"/>.</summary>
-internal readonly record struct ColliderPair(Collider2D a, Collider2D b);
+/// <summary>Two colliders, the one made first in <see cref="a"/>; pairs sort by creation.</summary>
+internal readonly record struct ColliderPair(Collider2D a, Collider2D b) : IComparable<ColliderPair>
+{
+    // Sorting through IComparable keeps the sort free of a comparer delegate: no allocation.
+    public int CompareTo(ColliderPair other) =>
+        a.id != other.a.id ? a.id.CompareTo(other.a.id) : b.id.CompareTo(other.b.id);
+}
 
 /// <summary>A world's trigger state: the pairs touching, and the buffers the pass reuses.</summary>
 internal sealed class Physics2DState
@@ -127,17 +131,9 @@ internal sealed class Physics2DState
     private Entry[] _entries = new Entry[256];
     private readonly List<int> _large = new();
 
-    private readonly record struct Entry(long cell, int index);
-
-    private struct EntryOrder : IComparer<Entry>
+    private readonly record struct Entry(long cell, int index) : IComparable<Entry>
     {
-        public int Compare(Entry x, Entry y) => x.cell != y.cell ? x.cell.CompareTo(y.cell) : x.index.CompareTo(y.index);
-    }
-
-    private struct PairOrder : IComparer<ColliderPair>
-    {
-        public int Compare(ColliderPair x, ColliderPair y) =>
-            x.a.id != y.a.id ? x.a.id.CompareTo(y.a.id) : x.b.id.CompareTo(y.b.id);
+        public int CompareTo(Entry other) => cell != other.cell ? cell.CompareTo(other.cell) : index.CompareTo(other.index);
     }
 
     /// <summary>Fills <see cref="now"/> with the overlapping pairs that involve a trigger, sorted by creation.</summary>
@@ -175,7 +171,7 @@ internal sealed class Physics2DState
                 for (var x = x0; x <= x1; x++)
                     _entries[entryCount++] = new Entry(Key(x, y), i);
         }
-        _entries.AsSpan(0, entryCount).Sort(new EntryOrder());
+        _entries.AsSpan(0, entryCount).Sort();
 
         // Pairs sharing a cell are tested in the first cell both cover, so each pair is tested once.
         for (var start = 0; start < entryCount;)
@@ -197,7 +193,7 @@ internal sealed class Physics2DState
             for (var j = 0; j < n; j++)
                 if (j != i && (!IsLarge(j) || j > i)) Test(Math.Min(i, j), Math.Max(i, j));
 
-        CollectionsMarshal.AsSpan(now).Sort(new PairOrder());
+        CollectionsMarshal.AsSpan(now).Sort();
         Array.Clear(_colliders, 0, n);
     }
 

@@ -10,28 +10,29 @@ namespace Engine;
 /// </summary>
 public static class SceneRenderer
 {
-    /// <summary>A renderer or a world-space canvas, with the keys it is drawn by.</summary>
-    private readonly record struct WorldDraw(int layer, int order, float z, long id, Behaviour what);
-
-    /// <summary>Layer, order, depth (farther first), creation: the id makes the order total, so an unstable sort is fine.</summary>
-    private struct DrawOrder : IComparer<WorldDraw>
+    /// <summary>
+    /// A renderer or a world-space canvas, ordered by layer, order, depth (farther first), creation:
+    /// the id makes the order total, so an unstable sort is fine. Sorting through IComparable needs
+    /// no comparer delegate, so it allocates nothing.
+    /// </summary>
+    private readonly record struct WorldDraw(int layer, int order, float z, long id, Behaviour what) : IComparable<WorldDraw>
     {
-        public int Compare(WorldDraw a, WorldDraw b) =>
-            a.layer != b.layer ? a.layer.CompareTo(b.layer)
-            : a.order != b.order ? a.order.CompareTo(b.order)
-            : a.z != b.z ? b.z.CompareTo(a.z)
-            : a.id.CompareTo(b.id);
+        public int CompareTo(WorldDraw b) =>
+            layer != b.layer ? layer.CompareTo(b.layer)
+            : order != b.order ? order.CompareTo(b.order)
+            : z != b.z ? b.z.CompareTo(z)
+            : id.CompareTo(b.id);
     }
 
-    private struct OverlayOrder : IComparer<Canvas>
+    /// <summary>An overlay canvas, ordered by sorting order, then creation.</summary>
+    private readonly record struct OverlayDraw(int order, long id, Canvas canvas) : IComparable<OverlayDraw>
     {
-        public int Compare(Canvas? a, Canvas? b) =>
-            a!.sortingOrder != b!.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.id.CompareTo(b.id);
+        public int CompareTo(OverlayDraw b) => order != b.order ? order.CompareTo(b.order) : id.CompareTo(b.id);
     }
 
     // Refilled every frame.
     private static readonly List<WorldDraw> _world = new();
-    private static readonly List<Canvas> _overlays = new();
+    private static readonly List<OverlayDraw> _overlays = new();
 
     public static void Render(IDrawSurface surface, ITextRenderer text)
     {
@@ -45,7 +46,7 @@ public static class SceneRenderer
         {
             var c = canvases[i];
             if (!c.isRootCanvas) continue;
-            if (c.renderMode == RenderMode.ScreenSpaceOverlay) _overlays.Add(c);
+            if (c.renderMode == RenderMode.ScreenSpaceOverlay) _overlays.Add(new OverlayDraw(c.sortingOrder, c.instanceId, c));
             else if (camera != null)
             {
                 var z = c.transform.position.z;
@@ -63,13 +64,13 @@ public static class SceneRenderer
                 var z = r.transform.position.z;
                 if (camera.IsDepthVisible(z - cameraZ) && r.bounds.Overlaps(view)) _world.Add(new WorldDraw(r.sortingLayer, r.sortingOrder, z, r.instanceId, r));
             }
-            CollectionsMarshal.AsSpan(_world).Sort(new DrawOrder());
+            CollectionsMarshal.AsSpan(_world).Sort();
             foreach (var w in _world)
                 if (w.what is Renderer2D r) r.Draw(camera, surface, text);
                 else CanvasWalk.Draw((Canvas)w.what, surface, text);
         }
-        CollectionsMarshal.AsSpan(_overlays).Sort(new OverlayOrder());
-        foreach (var c in _overlays) CanvasWalk.Draw(c, surface, text);
+        CollectionsMarshal.AsSpan(_overlays).Sort();
+        foreach (var o in _overlays) CanvasWalk.Draw(o.canvas, surface, text);
         _world.Clear();
         _overlays.Clear();
     }
