@@ -49,8 +49,9 @@ public sealed class World
     public static World current => _current ??= new World(new StopwatchClock(), 0);
 
     /// <summary>
-    /// Runs <paramref name="hook"/> whenever a world starts, after the previous one ended: state the
-    /// game keeps in statics (caches, "the current X") forgets the old run there. A hook is added once.
+    /// Runs <paramref name="hook"/> whenever a world ends (a new host takes over, or the host is
+    /// disposed), after its objects were destroyed: state the game keeps in statics (caches, "the
+    /// current X") forgets the old run there. A hook is added once.
     /// </summary>
     public static void AddResetHook(Action hook)
     {
@@ -65,6 +66,11 @@ public sealed class World
         _current?.End();
         var world = new World(clock, seed);
         _current = world;
+        return world;
+    }
+
+    private static void RunResetHooks()
+    {
         Action[] hooks;
         lock (_resetHooks) hooks = _resetHooks.ToArray();
         foreach (var hook in hooks)
@@ -72,7 +78,6 @@ public sealed class World
             try { hook(); }
             catch (Exception e) { Log.Exception(e); }
         }
-        return world;
     }
 
     /// <summary>The seed the world's random source started from.</summary>
@@ -421,6 +426,7 @@ public sealed class World
             routines.Reset();
             scenes.Clear();
             Platform.current.ReleaseAll();
+            RunResetHooks();
         }
         finally
         {
