@@ -31,6 +31,7 @@ public sealed class Host : IDisposable
         _manual = clock == null ? new ManualClock() : null;
         current = null;
         world = World.Begin(clock ?? _manual!, seed);
+        world.framesWaitForLoads = clock == null;
         Log.BindMainThread();
         Application.ResetQuit();
         Application.isPlaying = true;

@@ -198,6 +198,8 @@ public static class Scenes
             }
             if (!p.read)
             {
+                // A headless run waits for the worker here, so a load takes the same frames on every run.
+                if (!p.reading.IsCompleted && World.current.framesWaitForLoads) ((IAsyncResult)p.reading).AsyncWaitHandle.WaitOne();
                 if (!p.reading.IsCompleted) continue;
                 p.read = true;
                 p.op.progress = 0.9f;

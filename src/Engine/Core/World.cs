@@ -117,6 +117,12 @@ public sealed class World
     /// <summary>Moves on when a canvas group is added, switched or moved: selectables look again.</summary>
     internal int canvasGroupVersion;
 
+    /// <summary>
+    /// True in headless runs (a host without a real clock): an asynchronous scene load takes the
+    /// same number of frames whatever the worker's speed. With a real clock frames go on meanwhile.
+    /// </summary>
+    public bool framesWaitForLoads { get; internal set; }
+
     /// <summary>True once the world has ended (a newer host took over).</summary>
     public bool ended => _ended;
 
