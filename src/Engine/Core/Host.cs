@@ -61,13 +61,15 @@ public sealed class Host : IDisposable
         input = NextInput(input);
         passes.Run(FrameSlot.Input);
 
+        // Objects switched on since the last start pass start before any trigger or pointer event reaches them.
+        w.StartPass();
         Physics2D.Step(w);
         passes.Run(FrameSlot.Physics);
 
         CanvasUpdate.RunIfDirty(w);
         passes.Run(FrameSlot.Layout);
 
-        // Objects switched on since the last start pass start before any pointer event reaches them.
+        // Again: trigger handlers may have made objects.
         w.StartPass();
         EventSystem.ProcessCurrent(w);
         passes.Run(FrameSlot.PointerEvents);
@@ -157,7 +159,7 @@ public enum FrameSlot
 {
     /// <summary>The frame's device input becomes the polled input.</summary>
     Input,
-    /// <summary>Trigger overlaps: enter and exit.</summary>
+    /// <summary>Pending starts, then trigger overlaps: enter and exit.</summary>
     Physics,
     /// <summary>Canvas layout, when something marked it out of date.</summary>
     Layout,
