@@ -130,8 +130,12 @@ public class FramePipelineTests
 
         host.pipeline.Remove("move");
         Screen.width = 1000;
-        host.Step(1f / 60);
-        Assert.Equal(500, canvas.GetComponent<RectTransform>()!.anchoredPosition.x);
+        try
+        {
+            host.Step(1f / 60);
+            Assert.Equal(500, canvas.GetComponent<RectTransform>()!.anchoredPosition.x);
+        }
+        finally { Screen.width = 1280; }
     }
 
     [Fact]
