@@ -48,8 +48,8 @@ public static class Program
     }
 
     /// <summary>
-    /// Starts a run on a fresh host: the local account, stand-ins for the story scenes still to
-    /// come, the first scene, then the objects kept across scenes.
+    /// Starts a run on a fresh host: the local account, stand-ins for the story scenes without a
+    /// file, the first scene, then the objects kept across scenes.
     /// </summary>
     public static void Boot(string scene)
     {
