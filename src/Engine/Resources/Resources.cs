@@ -13,7 +13,8 @@ public static class Resources
     private sealed record Loader(string[] Extensions, Func<string, string, object> Read, Func<byte[], string, object>? ReadBytes);
 
     private static readonly Dictionary<Type, Loader> _loaders = new();
-    private static readonly Dictionary<(Type, string), object> _cache = new();
+    // Loaded assets belong to the current world: a new run reads them again.
+    private static Dictionary<(Type, string), object> _cache => World.current.resourceCache;
 
     static Resources()
     {
@@ -135,8 +136,12 @@ public static class Resources
         return result.ToList();
     }
 
-    /// <summary>Drops every cached asset (tests, content reload).</summary>
-    public static void UnloadAll() => _cache.Clear();
+    /// <summary>Drops every cached asset (tests, content reload); the graphics memory of their textures is let go.</summary>
+    public static void UnloadAll()
+    {
+        _cache.Clear();
+        Platform.current.ReleaseAll();
+    }
 
     private static bool IsComponentType(Type type) => typeof(Component).IsAssignableFrom(type);
 

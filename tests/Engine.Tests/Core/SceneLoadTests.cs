@@ -51,7 +51,8 @@ public class SceneLoadTests
         Assert.Equal(20, Time.frameCount);
 
         reader.release.Set();
-        Assert.True(host.RunUntil(() => op.isDone, 600));
+        // The worker finishes in its own time: frames go on, each giving it a moment, within a bound.
+        Assert.True(host.RunUntil(() => { Thread.Sleep(1); return op.isDone; }, 5000));
         Assert.Equal("Battle", Scenes.activeScene.name);
         Assert.NotNull(SceneObject.Find("Board"));
         Assert.NotEqual(Environment.CurrentManagedThreadId, reader.readThread);
