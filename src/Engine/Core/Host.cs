@@ -10,6 +10,25 @@ public sealed class Host : IDisposable
     /// <summary>The seed a host takes when none is given: headless runs repeat exactly.</summary>
     public const ulong DefaultSeed = 0x5EED;
 
+    // The engine's own work at each slot, in running order (the input is taken before the list).
+    private static readonly (FrameSlot slot, Action<World> work)[] _engineWork =
+    [
+        (FrameSlot.Input, static _ => { }),
+        // Objects switched on since the last start pass start before any trigger or pointer event reaches them.
+        (FrameSlot.Physics, static w => { w.StartPass(); Physics2D.Step(w); }),
+        (FrameSlot.Layout, static w => CanvasUpdate.RunIfDirty(w)),
+        // Again: trigger handlers may have made objects.
+        (FrameSlot.PointerEvents, static w => { w.StartPass(); EventSystem.ProcessCurrent(w); }),
+        (FrameSlot.Start, static w => w.StartPass()),
+        (FrameSlot.Update, static w => w.UpdatePass()),
+        (FrameSlot.Routines, static w => w.routines.ResumePass()),
+        (FrameSlot.Animators, static w => w.AnimatorPass()),
+        (FrameSlot.LateUpdate, static w => w.LateUpdatePass()),
+        (FrameSlot.EndOfFrame, static w => w.routines.EndOfFramePass()),
+        (FrameSlot.Destroys, static w => w.FlushDestroys()),
+        (FrameSlot.SceneLoads, static _ => Scenes.ProcessPending()),
+    ];
+
     private readonly ManualClock? _manual;
     private InputFrame _spare = new();
 
@@ -59,44 +78,11 @@ public sealed class Host : IDisposable
 
         w.input.Apply(input);
         input = NextInput(input);
-        passes.Run(FrameSlot.Input);
-
-        // Objects switched on since the last start pass start before any trigger or pointer event reaches them.
-        w.StartPass();
-        Physics2D.Step(w);
-        passes.Run(FrameSlot.Physics);
-
-        CanvasUpdate.RunIfDirty(w);
-        passes.Run(FrameSlot.Layout);
-
-        // Again: trigger handlers may have made objects.
-        w.StartPass();
-        EventSystem.ProcessCurrent(w);
-        passes.Run(FrameSlot.PointerEvents);
-
-        w.StartPass();
-        passes.Run(FrameSlot.Start);
-
-        w.UpdatePass();
-        passes.Run(FrameSlot.Update);
-
-        w.routines.ResumePass();
-        passes.Run(FrameSlot.Routines);
-
-        w.AnimatorPass();
-        passes.Run(FrameSlot.Animators);
-
-        w.LateUpdatePass();
-        passes.Run(FrameSlot.LateUpdate);
-
-        w.routines.EndOfFramePass();
-        passes.Run(FrameSlot.EndOfFrame);
-
-        w.FlushDestroys();
-        passes.Run(FrameSlot.Destroys);
-
-        Scenes.ProcessPending();
-        passes.Run(FrameSlot.SceneLoads);
+        foreach (var (slot, work) in _engineWork)
+        {
+            work(w);
+            passes.Run(slot);
+        }
 
         w.Compact();
         if (Preferences.dirty) Preferences.Save();
