@@ -55,7 +55,6 @@ public sealed class Host : IDisposable
         Application.ResetQuit();
         Application.isPlaying = true;
         Preferences.Reload();
-        TypeResolver.Reset();
         Gui.Reset();
         current = this;
     }

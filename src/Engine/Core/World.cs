@@ -447,6 +447,7 @@ public sealed class World
         _destroyQueue.Clear();
         _tags.Clear();
         resourceCache.Clear();
+        Resources.CacheDropped();
     }
 
     // ---- frame passes ------------------------------------------------------------------------

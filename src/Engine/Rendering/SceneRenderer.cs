@@ -3,10 +3,11 @@ using System.Runtime.InteropServices;
 namespace Engine;
 
 /// <summary>
-/// Draws a frame: the world through the main camera (renderers and world-space canvases by sorting
-/// layer, sorting order, depth with farther first, then creation order; what lies outside the
-/// camera's view or depth range is skipped), then the overlay canvases by sorting order. The
-/// layout runs first only when something changed it since the frame's layout pass.
+/// Draws a frame: the world through the main camera (renderers and world-space canvases by the
+/// order of their render layer, sorting order, depth with farther first, then creation order; what
+/// lies outside the camera's view or depth range is skipped), then the overlay canvases by layer
+/// order and sorting order. The layout runs first only when something changed it since the frame's
+/// layout pass.
 /// </summary>
 public static class SceneRenderer
 {
@@ -24,10 +25,11 @@ public static class SceneRenderer
             : id.CompareTo(b.id);
     }
 
-    /// <summary>An overlay canvas, ordered by sorting order, then creation.</summary>
-    private readonly record struct OverlayDraw(int order, long id, Canvas canvas) : IComparable<OverlayDraw>
+    /// <summary>An overlay canvas, ordered by layer order, sorting order, then creation.</summary>
+    private readonly record struct OverlayDraw(int layer, int order, long id, Canvas canvas) : IComparable<OverlayDraw>
     {
-        public int CompareTo(OverlayDraw b) => order != b.order ? order.CompareTo(b.order) : id.CompareTo(b.id);
+        public int CompareTo(OverlayDraw b) =>
+            layer != b.layer ? layer.CompareTo(b.layer) : order != b.order ? order.CompareTo(b.order) : id.CompareTo(b.id);
     }
 
     // Refilled every frame.
@@ -46,11 +48,11 @@ public static class SceneRenderer
         {
             var c = canvases[i];
             if (!c.isRootCanvas) continue;
-            if (c.renderMode == RenderMode.ScreenSpaceOverlay) _overlays.Add(new OverlayDraw(c.sortingOrder, c.instanceId, c));
+            if (c.renderMode == RenderMode.ScreenSpaceOverlay) _overlays.Add(new OverlayDraw(c.sortingLayerOrder, c.sortingOrder, c.instanceId, c));
             else if (camera != null)
             {
                 var z = c.transform.position.z;
-                if (camera.IsDepthVisible(z - camera.transform.position.z)) _world.Add(new WorldDraw(c.sortingLayer, c.sortingOrder, z, c.instanceId, c));
+                if (camera.IsDepthVisible(z - camera.transform.position.z)) _world.Add(new WorldDraw(c.sortingLayerOrder, c.sortingOrder, z, c.instanceId, c));
             }
         }
         if (camera != null)
@@ -62,7 +64,7 @@ public static class SceneRenderer
             {
                 var r = renderers[i];
                 var z = r.transform.position.z;
-                if (camera.IsDepthVisible(z - cameraZ) && r.bounds.Overlaps(view)) _world.Add(new WorldDraw(r.sortingLayer, r.sortingOrder, z, r.instanceId, r));
+                if (camera.IsDepthVisible(z - cameraZ) && r.bounds.Overlaps(view)) _world.Add(new WorldDraw(r.sortingLayerOrder, r.sortingOrder, z, r.instanceId, r));
             }
             CollectionsMarshal.AsSpan(_world).Sort();
             foreach (var w in _world)
