@@ -78,8 +78,8 @@ public class SceneLoadTests
     public void A_scene_file_is_read_by_a_worker_and_a_fault_in_it_reaches_the_main_thread_naming_the_file()
     {
         using var content = new TempContent();
-        content.Write("Scenes/Good.xml", "<Scene><Object name=\"Cell\"/></Scene>");
-        content.Write("Scenes/Bad.xml", "<Scene><Object name=\"Cell\">");
+        content.Write("Scenes/Good.xml", $"<Scene format=\"{ContentReader.Format}\"><Object name=\"Cell\"/></Scene>");
+        content.Write("Scenes/Bad.xml", $"<Scene format=\"{ContentReader.Format}\"><Object name=\"Cell\">");
         var op = Scenes.LoadSceneAsync("Good");
         Assert.True(content.host.RunUntil(() => op.isDone, 10));
         Assert.NotNull(SceneObject.Find("Cell"));
