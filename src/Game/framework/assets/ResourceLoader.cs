@@ -10,6 +10,9 @@ namespace Muro;
 /// </summary>
 public static class ResourceLoader
 {
+    // A new world (a new host) starts this run's state afresh.
+    static ResourceLoader() => World.AddResetHook(Reset);
+
     private const string _FILE = "ResourcesIndex";
 
     private static readonly Dictionary<string, object?> _caches = new(StringComparer.Ordinal);

@@ -18,6 +18,9 @@ public class LiveGame : IDisposable
         // Item descriptions read the symbol texts and the item names.
         assets.Write("Info_data.xml", File.ReadAllText(Path.Combine(gameAssets, "Info_data.xml")));
         assets.Write("Item_Text.csv", "ID,TWName,TWContent,TWAddContent,enname,ENCONTENT,EnAddContent\n");
+        // And the names of skills an item carries.
+        assets.Write("Skill_Text.csv", File.ReadAllText(Path.Combine(gameAssets, "Skill_Text.csv")));
+        assets.Write("PassiveSkill_Text.csv", File.ReadAllText(Path.Combine(gameAssets, "PassiveSkill_Text.csv")));
         var holder = new SceneObject("SendMessage");
         live = holder.AddComponent<SaveDataCS>();
         rules = holder.AddComponent<SceneManager>();
