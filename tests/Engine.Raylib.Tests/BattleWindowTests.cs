@@ -26,15 +26,19 @@ public sealed class BattleWindowTests : IDisposable
         Application.systemLanguage = "en";
         var path = RepoPaths.Screenshot("battle");
         var host = new Host();
+        var headless = Platform.current;
         using (var window = new RaylibWindow())
         {
             WindowFrame.Attach(window);
-            Desktop.Program.Boot("Battle_Test");
-            for (var i = 0; i < 4; i++) WindowFrame.Run(window, host, 1f / 60);
-            // The developer overlay's test button: a hit on Aldren, at (9, 9).
-            GameDebugger.tests[BattleDebugHit.TEST_NAME]();
-            for (var i = 0; i < 30; i++) WindowFrame.Run(window, host, 1f / 60, i == 29 ? path : null);
-            TextRendering.current = new FixedAdvanceTextRenderer();
+            try
+            {
+                Desktop.Program.Boot("Battle_Test");
+                for (var i = 0; i < 4; i++) WindowFrame.Run(window, host, 1f / 60);
+                // The developer overlay's test button: a hit on Aldren, at (9, 9).
+                GameDebugger.tests[BattleDebugHit.TEST_NAME]();
+                for (var i = 0; i < 30; i++) WindowFrame.Run(window, host, 1f / 60, i == 29 ? path : null);
+            }
+            finally { Platform.current = headless; }
         }
         using var shot = new Screenshot(path);
 
