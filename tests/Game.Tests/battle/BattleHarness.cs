@@ -1,5 +1,6 @@
 using Engine;
 using Muro;
+using Muro.Sorvenhallow.FightMap;
 using PropertyData;
 
 namespace Game.Tests.Battle;
@@ -31,13 +32,28 @@ public sealed class BattleHarness : IDisposable
     public const string PLAYER_TEMPLATE = "Unit_Player", ENEMY_TEMPLATE = "Unit_Enemy";
 
     private readonly IRandomSource _previousRandom = Engine.Random.source;
+    private readonly BattleSaves? _saves;
 
-    public BattleHarness(int seed = 1, bool roster = false, float frame = 1f / 60f)
+    /// <param name="saving">
+    /// The board is a battle of the live progress, so it saves: the global object made first with
+    /// its progress in a battle, an account, a save folder of the test's own, and a scene catalogue
+    /// that lists the board as a battle.
+    /// </param>
+    /// <param name="restoring">As <paramref name="saving"/>, with the load hand-over set: the board is a restored battle.</param>
+    public BattleHarness(int seed = 1, bool roster = false, float frame = 1f / 60f, bool saving = false, bool restoring = false)
     {
+        if (saving || restoring) _saves = new BattleSaves(SCENE);
         host = ShippedContent.NewHost();
         driver = new SceneDriver(host, frame);
         random = new SeededRandom(seed);
         Engine.Random.source = random;
+        if (_saves != null)
+        {
+            _saves.Begin();
+            var live = Globals();
+            live.MainData1.SceneClass1 = Save.BATTLE_SCENE_CLASS;
+            live.Control = restoring;
+        }
         Scenes.LoadSceneNow(SCENE);
         if (roster) Globals();
         else SceneObject.Find("Roster")!.SetActive(false);
@@ -60,7 +76,14 @@ public sealed class BattleHarness : IDisposable
     {
         SceneRoots.DestroyAll();
         Engine.Random.source = _previousRandom;
+        _saves?.Dispose();
     }
+
+    /// <summary>The save slot <paramref name="slot"/> has been written (only a <c>saving</c> board writes any).</summary>
+    public bool SlotWritten(int slot) => File.Exists(Save.GetPersister(slot).path);
+
+    /// <summary>The save folder of a <c>saving</c> board.</summary>
+    public string saveFolder => DataPersisterManager.dataFolder;
 
     /// <summary>The global object with the live progress record and the master tables, as the desktop makes it.</summary>
     public SaveDataCS Globals()
@@ -166,6 +189,16 @@ public sealed class BattleHarness : IDisposable
     // ---- time and pointer -----------------------------------------------------------------------
 
     public void Step(int frames = 1) => driver.Step(frames);
+
+    /// <summary>
+    /// Steps until the battle's first frame is over, the player phase runs and its opening input
+    /// block has lifted, so presses reach the board; fails when that does not come.
+    /// </summary>
+    public void ToPlayerInput(float maxSeconds = 10f)
+    {
+        var ready = RunUntil(() => Time.frameCount > 0 && turns.ActiveTurn == RoundTurn.PlayerTurn && turns.nowActive == 1 && !turns.stopallState, maxSeconds);
+        if (!ready) throw new TimeoutException($"no player input within {maxSeconds} s: {turns.ActiveTurn}, blocked {turns.stopallState}");
+    }
 
     /// <summary>Steps until <paramref name="seconds"/> of game time have passed.</summary>
     public void Run(float seconds) => driver.Run(seconds);

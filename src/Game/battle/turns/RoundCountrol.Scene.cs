@@ -1,0 +1,11 @@
+using Engine;
+using Muro.Sorvenhallow.FightMap;
+
+// The field objects' part of a round.
+public partial class RoundCountrol
+{
+    /// <summary>Every field object on the board draws its skill for the coming round; no field object draws one here.</summary>
+    public void SceneGetSkill()
+    {
+    }
+}
