@@ -23,6 +23,9 @@ public sealed class LogCollector : IReadOnlyList<string>, IDisposable
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
+    /// <summary>Forgets the lines collected so far.</summary>
+    public void Clear() => _texts.Clear();
+
     public void Dispose() => Log.messageReceived -= Collect;
 
     private void Collect(string text, string stack, LogType type)

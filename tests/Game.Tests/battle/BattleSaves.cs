@@ -24,7 +24,7 @@ internal sealed class BattleSaves : IDisposable
         {
             var name = Path.GetFileName(entry);
             var link = Path.Combine(content, name);
-            if (name == _CATALOGUE) File.WriteAllText(link, File.ReadAllText(entry).TrimEnd('\n') + "\n" + scene + ",Battle\n");
+            if (name == _CATALOGUE) File.WriteAllText(link, File.ReadAllText(entry).TrimEnd('\n') + "\n" + scene + ",Battle," + scene + "," + scene + "," + scene + "," + scene + "\n");
             else if (Directory.Exists(entry)) Directory.CreateSymbolicLink(link, entry);
             else File.CreateSymbolicLink(link, entry);
         }
