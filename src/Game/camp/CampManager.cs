@@ -152,7 +152,9 @@ public partial class CampManager : Behaviour
             StopRoutine(_delaySaver);
             _delaySaver = null;
         }
-        if (AccountManager.exist) Save.SaveCurrent(SAVE_SLOT);
+        if (!AccountManager.exist) return;
+        Save.SaveCurrent(SAVE_SLOT);
+        Log.Info("營地進度已寫入存檔 " + SAVE_SLOT + "。");
     }
 
     private IEnumerator WaitSavePlayer()
@@ -191,8 +193,14 @@ public partial class CampManager : Behaviour
 
     private void SaveAndTerminate()
     {
-        if (ReferenceEquals(_instance, this)) SavePlayer(false);
-        Terminate();
+        try
+        {
+            if (ReferenceEquals(_instance, this)) SavePlayer(false);
+        }
+        finally
+        {
+            Terminate();
+        }
     }
 
     // The party may be empty (every role left): then no role is shown.
