@@ -17,6 +17,11 @@ internal sealed class CampRig : IDisposable
     public const string Scene = "Camp_A";
     public const string SaveLine = "營地進度已寫入存檔 1。";
 
+    private static readonly string _gameAssets;
+
+    // Taken before the first rig points the engine at a folder of its own.
+    static CampRig() => _gameAssets = Application.assetsPath;
+
     private readonly string _previousData = Application.persistentDataPath;
     private readonly string _data = Path.Combine(Path.GetTempPath(), "sorvenhallow-camp-" + Guid.NewGuid().ToString("N"));
 
@@ -42,6 +47,13 @@ internal sealed class CampRig : IDisposable
     public LogCollector logs { get; }
     public LogCollector warnings { get; }
     public PlayerMainData data => live.MainData1;
+
+    /// <summary>Copies a file of the game's own content into the test's content folder.</summary>
+    public CampRig Ship(string relativePath)
+    {
+        assets.Write(relativePath, File.ReadAllText(Path.Combine(_gameAssets, relativePath)));
+        return this;
+    }
 
     /// <summary>Slot-1 writes of the camp so far.</summary>
     public int writes => logs.Count(l => l == SaveLine);
