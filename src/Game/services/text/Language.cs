@@ -38,7 +38,18 @@ public static class Language
             if (!Enum.IsDefined(value)) value = fallback;
             Preferences.SetInt(_PREF_KEY, (int)value);
             _symbolTexts = null;
-            onChanged();
+            RaiseChanged();
+        }
+    }
+
+    // A view whose object is gone without having unsubscribed (its world was reset) leaves the
+    // event instead of failing every later change.
+    private static void RaiseChanged()
+    {
+        foreach (var handler in onChanged.GetInvocationList())
+        {
+            if (handler.Target is EngineObject view && !view) onChanged -= (Action)handler;
+            else ((Action)handler)();
         }
     }
 
