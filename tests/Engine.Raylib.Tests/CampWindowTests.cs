@@ -29,6 +29,17 @@ public sealed class CampWindowTests : IDisposable
     private static SceneObject Find(string path) =>
         SceneObject.Find(path.Split('/')[0])!.transform.Find(path[(path.IndexOf('/') + 1)..])!.sceneObject;
 
+    private static readonly Color CardFace = Color.FromBytes(0x1E, 0x2A, 0x40);
+    private static readonly Color Pressed = Color.FromBytes(0x33, 0x47, 0x6B);
+
+    private static bool Near(Color a, Color b) => Math.Abs(a.r - b.r) < 0.02f && Math.Abs(a.g - b.g) < 0.02f && Math.Abs(a.b - b.b) < 0.02f;
+
+    private static bool White(Color c) => c is { r: > 0.85f, g: > 0.85f, b: > 0.8f };
+
+    private static bool Light(Color c) => c is { r: > 0.5f, g: > 0.5f };
+
+    private static bool Amber(Color c) => c is { r: > 0.75f, g: > 0.5f, b: < 0.5f };
+
     private static void Click(string path) => ExecuteEvents.Execute(Find(path), LeftClick, ExecuteEvents.pointerClickHandler);
 
     [WindowFact]
@@ -56,17 +67,71 @@ public sealed class CampWindowTests : IDisposable
             for (var i = 0; i < frames; i++) WindowFrame.Run(window, host, Frame, i == frames - 1 && shot != null ? RepoPaths.Screenshot(shot) : null);
         }
 
+        void Arrive(string scene)
+        {
+            for (var i = 0; i < 400 && (SceneSwitcher.going || SceneSwitcher.current != scene); i++) Run(1);
+            Assert.Equal(scene, SceneSwitcher.current);
+        }
+
         SceneSwitcher.Goto("Camp_000");
-        for (var i = 0; i < 300 && (SceneSwitcher.going || SceneSwitcher.current != "Camp_000"); i++) Run(1);
+        Arrive("Camp_000");
         Run(30, "camp_missions_en");
+        using (var shot = new Screenshot(RepoPaths.Screenshot("camp_missions_en")))
+        {
+            // The first mission card's face, its title in white and "Set out" in amber; the funds in white.
+            Assert.True(Near(CardFace, shot.At(1000, 460)), $"card face {shot.At(1000, 460)}");
+            Assert.True(shot.Count(new Rect(828, 470, 300, 40), White) > 150, "the mission title is not drawn");
+            Assert.True(shot.Count(new Rect(1160, 495, 76, 30), Amber) > 30, "no \"Set out\" on the card");
+            Assert.True(shot.Count(new Rect(1020, 672, 60, 30), White) > 40, "the funds are not drawn");
+        }
+
         Click("Camera_Camp/Header/TabParty");
         Run(10, "camp_party_en");
         Click("Camera_Camp/Page_Party/Team/Slot1");
         Run(10, "camp_party_select_en");
+        using (var shot = new Screenshot(RepoPaths.Screenshot("camp_party_select_en")))
+        {
+            // Slot 1 chosen and the waiting members lit as its possible targets; the help line says what comes next.
+            Assert.True(Near(Pressed, shot.At(803, 400)), $"slot 1 {shot.At(803, 400)}");
+            Assert.True(Near(Pressed, shot.At(940, 232)), $"a waiting member {shot.At(940, 232)}");
+            Assert.True(shot.Count(new Rect(816, 80, 420, 40), Light) > 150, "no help line");
+        }
+
         Muro.Language.current = LanguageType.TW;
         Run(10, "camp_party_tw");
+        using (var shot = new Screenshot(RepoPaths.Screenshot("camp_party_tw")))
+            Assert.True(shot.Count(new Rect(816, 80, 420, 40), Light) > 150, "no help line in Chinese");
         Click("Camera_Camp/Header/TabMissions");
         Run(10, "camp_missions_tw");
+        using (var shot = new Screenshot(RepoPaths.Screenshot("camp_missions_tw")))
+            Assert.True(shot.Count(new Rect(828, 470, 200, 40), Light) > 150, "the mission title is not drawn in Chinese");
+
+        // The mission leads to its battle scene (on the desktop a stand-in until the battle exists).
+        Click("Camera_Camp/Page_Missions/Board/Mission1");
+        for (var i = 0; i < 200 && SceneSwitcher.current != "Battle_002"; i++) Run(1);
+        Assert.Equal("Battle_002", SceneSwitcher.current);
+        Assert.Equal("Camp_000", Save.loadsavedata(1, false).SceneName1);
+
+        Arrive(Program.FirstScene);
+        Run(20, "camp_battle_standin_tw");
+        Assert.True(OverlapMessage.hasMessage);
+        // A player's tap closes the stand-in's message: a press and a release some frames apart.
+        using (var tap = System.Diagnostics.Process.Start("xdotool", "mousemove 640 360 mousedown 1 sleep 0.15 mouseup 1"))
+        {
+            for (var i = 0; i < 120 && (!tap.HasExited || OverlapMessage.hasMessage); i++) Run(1);
+        }
+        Assert.False(OverlapMessage.hasMessage);
+
+        // Won: the settlement leaves its tag and the way back to the camp last opened.
+        live.MainData1.Map1.Add("Battle_002");
+        SceneSwitcher.Goto(live.MainData1.SceneID1!);
+        Arrive("Camp_000");
+        Run(30, "camp_back_tw");
+        using (var shot = new Screenshot(RepoPaths.Screenshot("camp_back_tw")))
+        {
+            Assert.False(Near(CardFace, shot.At(1000, 460)), "a mission card is still shown");
+            Assert.True(shot.Count(new Rect(736, 470, 500, 60), c => c.r > 0.7f && c.g > 0.7f) > 100, "no word that no mission is on offer");
+        }
         TextRendering.current = new FixedAdvanceTextRenderer();
     }
 }
