@@ -200,4 +200,21 @@ public sealed class CampSceneTests : IDisposable
         Assert.Empty(Find("Page_Party/RoleTabs").GetComponentsInChildren<CampRoleChangeButton>(true));
         Assert.Equal("", Shown("Page_Party/Team/Slot1/Name"));
     }
+
+    [Fact]
+    public void Every_playable_role_has_its_tab_with_the_three_marks_and_its_team_entry()
+    {
+        var roles = LineXmlDocument.Parse(ResourceLoader.Load<TextAsset>("Role_Data")!.text).DocumentElement!
+            .ChildNodes.OfType<System.Xml.XmlElement>().Where(r => r.GetInt("Active/Priority") > 0).ToList();
+        Assert.Equal(8, roles.Count);
+        foreach (var role in roles)
+        {
+            var tab = ResourceLoader.Load<SceneObject>(role.GetText("Property/RoleSelect")!, must: false);
+            Assert.True(tab != null, "no role tab for " + role.Name);
+            foreach (var mark in new[] { CampRoleChangeList.MARK_IN_TEAM, CampRoleChangeList.MARK_SKILL_POINTS, CampRoleChangeList.MARK_PROPERTY_POINTS })
+                Assert.True(tab!.transform.Find(mark) != null, role.Name + " has no mark " + mark);
+            Assert.Equal(role.Name, tab!.GetComponentInChildren<LanguageLabelField>(true)!.id);
+            Assert.NotNull(ResourceLoader.Load<SceneObject>(role.GetText("Property/RoleOrder")!, must: false));
+        }
+    }
 }
