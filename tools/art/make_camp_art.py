@@ -11,7 +11,7 @@ from pathlib import Path
 
 from make_panel_art import ellipse, line, polygon, rect
 from make_shared_icons import canvas, write_png
-from make_talk_backdrops import glow, land, opaque, paint_sky, peaks, stars
+from make_talk_backdrops import glow, land, opaque, paint_sky, peaks, spires, stars
 from make_title_art import H, W, mix, ridge, sequence
 
 CAMP = Path("assets/Camp")
@@ -89,11 +89,7 @@ def backdrop():
     land(img, peaks(300, [(160, 80, 130), (520, 50, 100), (840, 104, 140), (1150, 66, 110)]), HILLS, RANGE, 110)
     # Birch woods along the far side of the pasture.
     woods = [ridge(x, 392, [(8, 0.006, 1.4), (4, 0.027, 0.3)]) for x in range(W)]
-    edge = list(woods)
-    for _ in range(150):
-        cx, height = next(seeds) % W, 16 + next(seeds) % 40
-        for x in range(max(0, cx - 7), min(W, cx + 8)):
-            woods[x] = min(woods[x], edge[cx] - height * (1 - abs(x - cx) / 8))
+    spires(woods, seeds, 150, 16, 40, 8)
     land(img, woods, WOODS)
     land(img, [ridge(x, 420, [(5, 0.004, 0.2), (2, 0.03, 1.1)]) for x in range(W)], FIELD_NEAR, FIELD, 300)
 
