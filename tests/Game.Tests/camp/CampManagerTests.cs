@@ -276,6 +276,21 @@ public sealed class CampManagerTests : IDisposable
     }
 
     [Fact]
+    public void Quitting_the_application_writes_a_pending_save_at_once_and_stops_the_hub()
+    {
+        _camp.Join("Aldren", 1);
+        var hub = _camp.Started();
+        hub.ChangeMoney(77);
+        var before = _camp.writes;
+
+        Engine.Application.Quit();
+
+        Assert.Equal(before + 1, _camp.writes);
+        Assert.Null(CampManager.instance);
+        Assert.Equal(77, Save.loadsavedata(1, false).MainData1.Money1);
+    }
+
+    [Fact]
     public void A_logout_stops_the_hub_drops_the_pending_save_and_a_new_camp_can_start()
     {
         _camp.Join("Aldren", 1);

@@ -109,6 +109,9 @@ public sealed class CampSceneTests : IDisposable
         Assert.Equal("Thornlight Camp", Shown("Header/Title"));
         Assert.Equal("The Old Watchfire", Shown("Page_Missions/Board/Mission1/Title"));
         Assert.False(Find("Page_Missions/Board/Mission2").sceneObject.activeSelf);
+        Assert.Null(Find("Page_Missions/Board/Mission2").GetComponent<CampMissionButton>()!.scene);
+        Assert.Equal("", Shown("Page_Missions/Board/Mission2/Title"));
+        Assert.Equal(1, SceneObject.Find("Camera_Camp")!.GetComponent<Animator>()!.GetInteger("MissionQuantity"));
         Assert.False(Find("Page_Missions/Board/TeamEmpty").sceneObject.activeSelf);
         Assert.Equal((1, "Camp_000"), (Save.loadsavedata(1, false).MainData1.SceneClass1, Save.loadsavedata(1, false).SceneName1));
 
@@ -144,6 +147,15 @@ public sealed class CampSceneTests : IDisposable
         Assert.StartsWith("Choose a slot", Shown("Page_Party/Team/Help/Text"));
 
         Assert.Equal("2:Lysa,3:Tobin,4:Kestrel", StoredTeam(Save.loadsavedata(1, false).MainData1));
+
+        // A skill point shows on the role's tab at the next refresh; names follow the language.
+        var tobin = data.RoleDataList1.Single(r => r.prefabname == "Tobin").RoleData1;
+        tobin.SkillPoint1 = 1;
+        Assert.False(Tab("Tobin").transform.Find("SkillUp")!.sceneObject.activeSelf);
+        CampManager.instance.ChangeRole(CampManager.instance.currentRole);
+        Assert.True(Tab("Tobin").transform.Find("SkillUp")!.sceneObject.activeSelf);
+        Language.current = LanguageType.TW;
+        Assert.Equal("莉莎", Shown("Page_Party/Team/Slot2/Name"));
     }
 
     [Fact]
