@@ -106,7 +106,7 @@ public sealed class CampWindowTests : IDisposable
         using (var shot = new Screenshot(RepoPaths.Screenshot("camp_missions_tw")))
             Assert.True(shot.Count(new Rect(828, 470, 200, 40), Light) > 150, "the mission title is not drawn in Chinese");
 
-        // The mission leads to its battle scene (on the desktop a stand-in until the battle exists).
+        // The mission leads to its battle scene; the desktop stands in for story scenes without content.
         Click("Camera_Camp/Page_Missions/Board/Mission1");
         for (var i = 0; i < 200 && SceneSwitcher.current != "Battle_002"; i++) Run(1);
         Assert.Equal("Battle_002", SceneSwitcher.current);
