@@ -46,8 +46,6 @@ public sealed class CampWindowTests : IDisposable
     public void The_camp_shows_missions_money_and_team_and_a_chosen_mission_leads_on_and_back()
     {
         Log.sink = null;
-        // Whatever earlier tests left subscribed to the language change goes with its objects.
-        SceneRoots.DestroyAll();
         Preferences.UseMemory();
         Application.systemLanguage = "en";
         var host = new Host();
@@ -60,8 +58,18 @@ public sealed class CampWindowTests : IDisposable
         for (var i = 0; i < 3; i++) team.RoleName1.Add(new SaveDataCS.TeamRoleData { Space = i + 1, RoleName1 = live.MainData1.RoleDataList1[i].prefabname });
         live.MainData1.TeamList1.Add(team);
 
+        var headless = Platform.current;
         using var window = new RaylibWindow();
         WindowFrame.Attach(window);
+        try
+        {
+            ShowCamp(host, window, live);
+        }
+        finally { Platform.current = headless; }
+    }
+
+    private static void ShowCamp(Host host, RaylibWindow window, SaveDataCS live)
+    {
         void Run(int frames, string? shot = null)
         {
             for (var i = 0; i < frames; i++) WindowFrame.Run(window, host, Frame, i == frames - 1 && shot != null ? RepoPaths.Screenshot(shot) : null);
@@ -132,6 +140,5 @@ public sealed class CampWindowTests : IDisposable
             Assert.False(Near(CardFace, shot.At(1000, 460)), "a mission card is still shown");
             Assert.True(shot.Count(new Rect(736, 470, 500, 60), c => c.r > 0.7f && c.g > 0.7f) > 100, "no word that no mission is on offer");
         }
-        TextRendering.current = new FixedAdvanceTextRenderer();
     }
 }

@@ -1,6 +1,5 @@
 using Desktop;
 using Muro;
-using TestSupport;
 using Xunit;
 using RL = Raylib_cs.Raylib;
 
@@ -31,12 +30,7 @@ public sealed class ShowcaseTests : IDisposable
         return host;
     }
 
-    public void Dispose()
-    {
-        // Views left alive would still answer later tests' language changes.
-        SceneRoots.DestroyAll();
-        _data.Dispose();
-    }
+    public void Dispose() => _data.Dispose();
 
     private static void Click(string path) =>
         SceneObject.Find(path.Split('/')[0])!.transform.Find(path[(path.IndexOf('/') + 1)..])!.GetComponent<Button>()!.OnPointerClick(LeftClick);

@@ -14,6 +14,9 @@ public static class CampData
 
     private static Dictionary<string, Dictionary<ItemType, string[]>>? _products;
 
+    // The table belongs to the content of a run; a new world may read other content.
+    static CampData() => World.AddResetHook(Reset);
+
     /// <summary>The ids on sale in camp <paramref name="scene"/> for one type, in table order.</summary>
     /// <exception cref="ArgumentNullException">The scene name is empty.</exception>
     /// <exception cref="KeyNotFoundException">The table has no such camp, or the camp no such type.</exception>

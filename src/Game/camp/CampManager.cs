@@ -27,6 +27,9 @@ public partial class CampManager : Behaviour
 
     private static CampManager? _instance;
 
+    // A new world has no hub.
+    static CampManager() => World.AddResetHook(() => _instance = null);
+
     /// <summary>The live hub; none before one is created, after it stops and in an idle hub.</summary>
     public static CampManager? instance => _instance ? _instance : null;
 

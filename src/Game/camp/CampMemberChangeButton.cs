@@ -24,6 +24,12 @@ public class CampMemberChangeButton : Behaviour, IPointerClickHandler
     private static CampMemberChangeButton? _current;
     private static readonly List<CampMemberChangeButton> _buttons = new();
 
+    static CampMemberChangeButton() => World.AddResetHook(() =>
+    {
+        _current = null;
+        _buttons.Clear();
+    });
+
     private CampManager? _hub;
 
     /// <summary>The selected button; none when nothing is selected.</summary>

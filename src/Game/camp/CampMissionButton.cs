@@ -40,6 +40,8 @@ public class CampMainAnimatorSetter : Behaviour
 {
     private static Animator? _animator;
 
+    static CampMainAnimatorSetter() => World.AddResetHook(() => _animator = null);
+
     private CampManager? _hub;
 
     protected override void Start()

@@ -10,6 +10,9 @@ namespace Muro;
 /// </summary>
 public static class Language
 {
+    // A new world (a new host) starts this run's state afresh.
+    static Language() => World.AddResetHook(Reset);
+
     private const string _DEFAULT_FILE = "Info_data";
     private const string _START_FILE = "Start_Text";
     private const string _PREF_KEY = "language";
@@ -38,18 +41,7 @@ public static class Language
             if (!Enum.IsDefined(value)) value = fallback;
             Preferences.SetInt(_PREF_KEY, (int)value);
             _symbolTexts = null;
-            RaiseChanged();
-        }
-    }
-
-    // A view whose object is gone without having unsubscribed (its world was reset) leaves the
-    // event instead of failing every later change.
-    private static void RaiseChanged()
-    {
-        foreach (var handler in onChanged.GetInvocationList())
-        {
-            if (handler.Target is EngineObject view && !view) onChanged -= (Action)handler;
-            else ((Action)handler)();
+            onChanged();
         }
     }
 

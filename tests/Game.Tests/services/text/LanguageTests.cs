@@ -179,27 +179,4 @@ public sealed class LanguageTests : IDisposable
         Language.current = LanguageType.EN;
         Assert.Equal("one plus two", Language.ReplaceSymbols("1+2"));
     }
-
-    [Fact]
-    public void A_label_whose_world_was_reset_leaves_the_change_event_and_the_live_ones_still_follow()
-    {
-        EnterScene("Old");
-        var stale = new SceneObject("Stale");
-        stale.AddComponent<RectTransform>();
-        stale.AddComponent<Engine.Text>();
-        stale.AddComponent<LanguageLabelField>().id = "A";
-        Host.current!.Step(0.1f);
-        EnterScene("New");   // a new world: the old label is gone without its destroy call
-        var live = new SceneObject("Live");
-        live.AddComponent<RectTransform>();
-        var text = live.AddComponent<Engine.Text>();
-        live.AddComponent<LanguageLabelField>().id = "A";
-        Host.current!.Step(0.1f);
-
-        Language.current = LanguageType.EN;
-        Language.current = LanguageType.TW;
-
-        Assert.Equal("g", text.text);
-        EngineObject.DestroyImmediate(live);
-    }
 }
