@@ -49,7 +49,10 @@ public sealed class NewGameButton : Behaviour
     }
 }
 
-/// <summary>Continues the saved run of the continue slot; shown only while that slot can be read.</summary>
+/// <summary>
+/// Continues the saved run of the continue slot; shown only while that slot can be read. A slot
+/// that cannot be read is set aside and the player is told (by the save driver).
+/// </summary>
 public sealed class ContinueButton : Behaviour
 {
     public const int Slot = 1;
@@ -67,9 +70,7 @@ public sealed class ContinueButton : Behaviour
 
     private static bool CanContinue()
     {
-        if (!AccountManager.exist) return false;
-        var persister = Save.GetPersister(Slot);
-        if (!persister.exist) return false;
+        if (!AccountManager.exist || !Save.GetPersister(Slot).exist) return false;
         try
         {
             Save.loadsavedata(Slot, false);
@@ -77,7 +78,6 @@ public sealed class ContinueButton : Behaviour
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Warning($"The continue slot {persister.path} cannot be read: {e.Message}");
             return false;
         }
     }

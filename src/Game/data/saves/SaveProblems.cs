@@ -1,0 +1,34 @@
+using Engine;
+
+namespace Muro;
+
+/// <summary>
+/// Tells the player, in the current language and through the message overlay, about a save that
+/// could not be read or written, or saves that were kept aside. The game goes on after each.
+/// </summary>
+public static class SaveProblems
+{
+    public const string ReadFailedText = "SaveReadFailed";
+    public const string WriteFailedText = "SaveWriteFailed";
+    public const string KeptAsideText = "SavesKeptAside";
+
+    /// <summary>A save that could not be read; <paramref name="aside"/> is where the damaged file was kept (null: left in place).</summary>
+    public static void ReadFailed(string path, string? aside) =>
+        Show(() => string.Format(Language.GetText(ReadFailedText), Path.GetFileName(path), aside ?? path));
+
+    /// <summary>A save that could not be written.</summary>
+    public static void WriteFailed(string path) => Show(() => string.Format(Language.GetText(WriteFailedText), path));
+
+    /// <summary>Saves no known account owns, kept in <paramref name="folder"/>.</summary>
+    public static void KeptAside(string folder) => Show(() => string.Format(Language.GetText(KeptAsideText), folder));
+
+    private static void Show(Func<string?> text)
+    {
+        // The report must not become a second failure: without the overlay the log still says it.
+        try { OverlapMessage.ShowMessage([text]); }
+        catch (Exception e) when (e is InvalidOperationException or IOException or InvalidDataException)
+        {
+            Log.Error("無法顯示存檔訊息：" + e.Message);
+        }
+    }
+}
