@@ -23,6 +23,10 @@ public sealed class RaylibWindow : IDrawSurface, IDisposable
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("無法開啟視窗");
         _open = true;
+        // Escape belongs to the game (it closes panels), not to raylib's quit key.
+        RL.SetExitKey(KeyboardKey.Null);
+        RaylibInput.Reset();
+        ButtonEvents.Install();
         this.targetFps = targetFps;
         text = new RaylibTextRenderer(() => this.height);
     }
@@ -40,7 +44,7 @@ public sealed class RaylibWindow : IDrawSurface, IDisposable
         set { _targetFps = value; RL.SetTargetFPS(value); }
     }
 
-    /// <summary>True once the user asked to close the window (close button or Escape).</summary>
+    /// <summary>True once the user asked to close the window (its close button).</summary>
     public bool closeRequested => RL.WindowShouldClose();
 
     /// <summary>Starts a frame; clipping left over from the last one is dropped.</summary>
@@ -147,6 +151,7 @@ public sealed class RaylibWindow : IDrawSurface, IDisposable
             texture.backendHandle = null;
         }
         _uploaded.Clear();
+        ButtonEvents.Uninstall();
         RL.CloseWindow();
         _open = false;
     }

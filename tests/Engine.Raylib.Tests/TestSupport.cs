@@ -106,3 +106,72 @@ internal sealed class Screenshot : IDisposable
 
     public void Dispose() => RL.UnloadImage(_image);
 }
+
+/// <summary>
+/// A window running a scene frame by frame while xdotool sends it real X events, as a person's
+/// mouse and keyboard would. The frames keep running while xdotool works, so raylib polls its events.
+/// </summary>
+internal sealed class DrivenWindow : IDisposable
+{
+    public const float Frame = 1f / 60;
+
+    private readonly string _id;
+
+    public DrivenWindow(Host host, int width = 1280, int height = 720)
+    {
+        this.host = host;
+        window = new RaylibWindow(width, height);
+        WindowFrame.Attach(window);
+        Frames(3);
+        _id = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Sorvenhallow$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+    }
+
+    public RaylibWindow window { get; }
+    public Host host { get; }
+
+    public void Frames(int count, string? screenshot = null)
+    {
+        for (var i = 0; i < count; i++) WindowFrame.Run(window, host, Frame, i == count - 1 ? screenshot : null);
+    }
+
+    /// <summary>Runs xdotool on this window (its commands after "--window ID" where they take one) while frames go on.</summary>
+    public void Send(params string[] args)
+    {
+        var task = Task.Run(() => Xdotool(args.Select(a => a == "{window}" ? _id : a).ToArray()));
+        while (!task.IsCompleted) Frames(1);
+        task.GetAwaiter().GetResult();
+        Frames(4);
+    }
+
+    /// <summary>Moves the pointer over the centre of a UI element (engine coordinates, y up).</summary>
+    public void PointAt(RectTransform target)
+    {
+        var centre = target.worldRect.center;
+        Send("mousemove", "--window", "{window}", ((int)centre.x).ToString(), ((int)(window.height - centre.y)).ToString());
+    }
+
+    public void Resize(int width, int height)
+    {
+        Send("windowsize", "{window}", width.ToString(), height.ToString());
+        for (var i = 0; i < 60 && (window.width != width || window.height != height); i++) Frames(1);
+        Assert.Equal((width, height), (window.width, window.height));
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        var errors = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(20_000), "xdotool did not finish: " + string.Join(' ', args));
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed ({process.ExitCode}): {errors}");
+        return output;
+    }
+
+    public void Dispose()
+    {
+        window.Dispose();
+        TextRendering.current = new FixedAdvanceTextRenderer();
+    }
+}

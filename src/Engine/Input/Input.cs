@@ -23,7 +23,8 @@ public sealed class InputFrame
     public readonly bool[] buttonsHeld = new bool[3];
     /// <summary>Buttons that went down during the frame even if already released again.</summary>
     public readonly bool[] buttonsPressedDuringFrame = new bool[3];
-    public readonly HashSet<Key> keysPressedDuringFrame = new();
+    /// <summary>Every key press of the frame in order, key repeats included: two quick presses of one key are two entries.</summary>
+    public readonly List<Key> keysPressedDuringFrame = new();
     public Vector2 pointerPosition;
     public Vector2 scrollDelta;
     public string typed = "";
@@ -35,6 +36,7 @@ public static class Input
     private static readonly HashSet<Key> _held = new();
     private static readonly HashSet<Key> _down = new();
     private static readonly HashSet<Key> _up = new();
+    private static readonly Dictionary<Key, int> _presses = new();
     private static readonly bool[] _bHeld = new bool[3];
     private static readonly bool[] _bDown = new bool[3];
     private static readonly bool[] _bUp = new bool[3];
@@ -47,6 +49,8 @@ public static class Input
 
     public static bool GetKey(Key k) => _held.Contains(k);
     public static bool GetKeyDown(Key k) => _down.Contains(k);
+    /// <summary>How many times the key went down this frame (a fast typist presses Backspace twice in one frame).</summary>
+    public static int GetKeyDownCount(Key k) => _presses.TryGetValue(k, out var n) ? n : 0;
     public static bool GetKeyUp(Key k) => _up.Contains(k);
 
     /// <summary>Held this frame; also true in the frame of the press.</summary>
@@ -65,8 +69,15 @@ public static class Input
     {
         _down.Clear();
         _up.Clear();
-        foreach (var k in f.keysHeld) if (!_held.Contains(k)) _down.Add(k);
-        foreach (var k in f.keysPressedDuringFrame) _down.Add(k);
+        _presses.Clear();
+        foreach (var k in f.keysPressedDuringFrame)
+        {
+            _down.Add(k);
+            _presses[k] = GetKeyDownCount(k) + 1;
+        }
+        // A key held now that was not held before and came with no press of its own.
+        foreach (var k in f.keysHeld)
+            if (!_held.Contains(k) && _down.Add(k)) _presses[k] = 1;
         foreach (var k in _held) if (!f.keysHeld.Contains(k)) _up.Add(k);
         _held.Clear();
         foreach (var k in f.keysHeld) _held.Add(k);
@@ -86,7 +97,7 @@ public static class Input
 
     internal static void Reset()
     {
-        _held.Clear(); _down.Clear(); _up.Clear();
+        _held.Clear(); _down.Clear(); _up.Clear(); _presses.Clear();
         Array.Clear(_bHeld); Array.Clear(_bDown); Array.Clear(_bUp);
         mousePosition = mousePositionDelta = mouseScrollDelta = default;
         inputString = "";

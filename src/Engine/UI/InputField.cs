@@ -140,13 +140,13 @@ public sealed class InputField : Selectable
         {
             if (ctrl && Input.GetKeyDown(Key.X) && _anchor != _caret) { Clipboard.text = selectedText; Replace(""); }
             if (ctrl && Input.GetKeyDown(Key.V)) Replace(Clipboard.text);
-            if (Input.GetKeyDown(Key.Backspace)) Erase(-1);
-            if (Input.GetKeyDown(Key.Delete)) Erase(1);
+            for (var n = Input.GetKeyDownCount(Key.Backspace); n > 0; n--) Erase(-1);
+            for (var n = Input.GetKeyDownCount(Key.Delete); n > 0; n--) Erase(1);
             foreach (var ch in Input.inputString)
                 if (!char.IsControl(ch)) Replace(ch.ToString());
         }
-        if (Input.GetKeyDown(Key.LeftArrow)) MoveCaret(_caret - 1, shift);
-        if (Input.GetKeyDown(Key.RightArrow)) MoveCaret(_caret + 1, shift);
+        for (var n = Input.GetKeyDownCount(Key.LeftArrow); n > 0; n--) MoveCaret(_caret - 1, shift);
+        for (var n = Input.GetKeyDownCount(Key.RightArrow); n > 0; n--) MoveCaret(_caret + 1, shift);
         if (Input.GetKeyDown(Key.Home)) MoveCaret(0, shift);
         if (Input.GetKeyDown(Key.End)) MoveCaret(_text.Length, shift);
         if (Input.GetKeyDown(Key.Return))
