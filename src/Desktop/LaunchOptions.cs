@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using System.CommandLine.Parsing;
 using Engine;
 
@@ -48,11 +49,18 @@ public sealed record LaunchOptions(string scene, bool sceneGiven, int? frames, s
             if (name != null && !Scenes.Exists(name))
                 r.AddError($"--scene: there is no scene named '{name}'. Scenes: {string.Join(", ", SceneNames())}.");
         });
-        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames.", HelpName = "N" };
-        frames.Validators.Add(r =>
+        var frames = new Option<int?>("--frames")
         {
-            if (r.GetValueOrDefault<int?>() is <= 0 and var n) r.AddError($"--frames: the number of frames must be 1 or more, not {n}.");
-        });
+            Description = "Stop after this many frames.",
+            HelpName = "N",
+            CustomParser = r =>
+            {
+                var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+                if (int.TryParse(token, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0) return n;
+                r.AddError($"--frames: '{token}' is not a number of frames (a whole number, 1 or more).");
+                return null;
+            },
+        };
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as a PNG at this path (needs --frames).", HelpName = "PATH" };
         var data = new Option<string>("--data") { Description = "Keep saves and preferences in this folder instead of the player's own.", HelpName = "FOLDER" };
         data.Validators.Add(r =>

@@ -37,6 +37,9 @@ public sealed class RaylibWindow : IDrawSurface, IDisposable
     public int width => RL.GetScreenWidth();
     public int height => RL.GetScreenHeight();
 
+    /// <summary>The window cannot be made smaller than this by the player.</summary>
+    public void SetMinimumSize(int width, int height) => RL.SetWindowMinSize(width, height);
+
     /// <summary>Frames per second the loop is held to (0: unlimited).</summary>
     public int targetFps
     {

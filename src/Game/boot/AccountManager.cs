@@ -35,7 +35,7 @@ public class AccountManager
             if (string.IsNullOrEmpty(value)) Preferences.DeleteKey(IdKey);
             else Preferences.SetString(IdKey, value);
             var back = string.IsNullOrEmpty(value) ? null : DataPersisterManager.Reclaim();
-            if (aside != null && aside != back) SaveProblems.KeptAside(aside);
+            if (aside != null && aside != back) ProblemMessages.KeptAside(aside);
         }
     }
 

@@ -49,7 +49,7 @@ public class Save : Behaviour
         {
             // The player learns of it; the caller still sees the failure.
             Log.Error($"無法寫入存檔 {persister.path}：{e.Message}");
-            SaveProblems.WriteFailed(persister.path);
+            ProblemMessages.WriteFailed(persister.path);
             throw;
         }
     }
@@ -67,7 +67,7 @@ public class Save : Behaviour
         catch (Exception e) when (e is not (OutOfMemoryException or FileNotFoundException))
         {
             Log.Error($"無法讀取存檔 {persister.path}：{e.Message}");
-            SaveProblems.ReadFailed(persister.path, DataPersisterManager.SetAsideDamaged(persister.path));
+            ProblemMessages.ReadFailed(persister.path, DataPersisterManager.SetAsideDamaged(persister.path));
             throw;
         }
         if (updateVouchers) data.MainData1.ApplyVouchers(VoucherData.Load(true));
