@@ -14,6 +14,15 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window tests: skipped where no display exists.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "needs a display (DISPLAY is empty)";
+    }
+}
+
 internal static class RepoPaths
 {
     public static string root { get; } = FindRoot();
@@ -173,5 +182,75 @@ internal sealed class DrivenWindow : IDisposable
     {
         window.Dispose();
         TextRendering.current = new FixedAdvanceTextRenderer();
+    }
+}
+
+/// <summary>The desktop program run as a process of its own, as a player or a script starts it.</summary>
+internal static class DesktopProcess
+{
+    public sealed record Result(int exitCode, string output, string errors)
+    {
+        /// <summary>The error lines the program wrote itself (the sound library's own notes left out).</summary>
+        public string[] errorLines => errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => !l.StartsWith("ALSA lib", StringComparison.Ordinal) && !l.StartsWith("WARNING:", StringComparison.Ordinal)
+                && !l.StartsWith("INFO:", StringComparison.Ordinal) && !l.StartsWith('['))
+            .ToArray();
+
+        public override string ToString() => $"exit code {exitCode}\n{errors}\n{output}";
+    }
+
+    /// <summary>Runs the program built beside the tests (or the copy in <paramref name="folder"/>) with the arguments.</summary>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, string? folder = null)
+    {
+        var program = Path.Combine(folder ?? AppContext.BaseDirectory, "Sorvenhallow.dll");
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = RepoPaths.root,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(program);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
+            if (value == null) start.Environment.Remove(key);
+            else start.Environment[key] = value;
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(90_000))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the program did not stop: " + string.Join(' ', args));
+        }
+        return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>
+    /// A copy of the program with its own copy of the content beside it (which it prefers to the
+    /// source tree's), so a test can break the content without touching the real one.
+    /// </summary>
+    public sealed class Copy : IDisposable
+    {
+        public Copy()
+        {
+            CopyTree(AppContext.BaseDirectory, folder);
+            CopyTree(Application.assetsPath, assets);
+        }
+
+        public string folder { get; } = Path.Combine(Path.GetTempPath(), "sorvenhallow-copy-" + Guid.NewGuid().ToString("N"));
+        public string assets => Path.Combine(folder, "assets");
+
+        private static void CopyTree(string from, string to)
+        {
+            Directory.CreateDirectory(to);
+            foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+                Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+            foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+                File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
+
+        public void Dispose()
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
     }
 }
