@@ -91,12 +91,16 @@ public static class Program
         return 0;
     }
 
+    /// <summary>The developer scene of every widget: "--scene Gallery", or its button in the developer overlay.</summary>
+    public const string GalleryScene = "Gallery";
+
     /// <summary>
     /// Starts a run on a fresh host: the local account, stand-ins for the story scenes still to
     /// come, the first scene, then the objects kept across scenes.
     /// </summary>
     public static void Boot(string scene)
     {
+        Muro.GameDebugger.tests.TryAdd(GalleryScene, () => Muro.SceneSwitcher.Goto(GalleryScene));
         LocalAccount.Ensure();
         UnbuiltScene.RegisterAll();
         Scenes.LoadSceneNow(scene);

@@ -74,4 +74,44 @@ public sealed class InputWindowTests : IDisposable
         driven.Send("key", "--delay", "12", "BackSpace", "BackSpace");
         Assert.Equal("ab", field.text);
     }
+
+    [WindowFact]
+    public void A_button_under_the_pointer_lights_up()
+    {
+        var host = new Host();
+        using var driven = new DrivenWindow(host);
+        Program.Boot(Program.FirstScene);
+        driven.Frames(5);
+        var options = Find("Canvas/Menu/Options");
+        var quit = Find("Canvas/Menu/Quit");
+
+        driven.PointAt(options);
+        var shot = RepoPaths.Screenshot("showcase-hover");
+        driven.Frames(2, shot);
+
+        using var image = new Screenshot(shot);
+        Color Face(RectTransform b) => image.At((int)(b.worldRect.x + 40), (int)b.worldRect.center.y);
+        var lit = Face(options);
+        var plain = Face(quit);
+        Assert.True(lit.b > plain.b + 0.1f && lit.g > plain.g + 0.05f, $"hovered {lit}, plain {plain}");
+    }
+
+    [WindowFact]
+    public void The_start_screen_is_played_from_the_keyboard()
+    {
+        var host = new Host();
+        using var driven = new DrivenWindow(host);
+        Program.Boot(Program.FirstScene);
+        driven.Frames(5);
+        // Out of the way of the buttons, so only the keyboard lights one.
+        driven.Send("mousemove", "--window", "{window}", "5", "5");
+
+        driven.Send("key", "--delay", "12", "Down", "Down");
+        Assert.Equal("Options", EventSystem.current!.currentSelectedObject?.name);
+        Assert.Equal(Selectable.SelectionState.Highlighted, Find("Canvas/Menu/Options").GetComponent<Button>()!.currentSelectionState);
+        driven.Send("key", "Return");
+
+        Assert.True(host.RunUntil(() => { driven.Frames(1); return Scenes.activeScene.name == "Options" && !SceneSwitcher.going; }, 300),
+            $"Enter did not open the options (in {Scenes.activeScene.name})");
+    }
 }

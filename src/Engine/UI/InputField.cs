@@ -18,7 +18,7 @@ public static class Clipboard
 /// submits with Return. Leaving it (Return, or a press elsewhere) raises <see cref="onEndEdit"/>.
 /// While focused it shows a blinking caret, or the selection highlighted behind the text.
 /// </summary>
-public sealed class InputField : Selectable
+public sealed class InputField : Selectable, ISubmitHandler
 {
     [SerializeField] private string _text = "";
     /// <summary>The text that shows the content (its string is kept in step).</summary>
@@ -128,10 +128,20 @@ public sealed class InputField : Selectable
 
     public override void OnDeselect(BaseEventData e) => DeactivateInputField();
 
+    /// <summary>Enter or Space on the field selected from the keyboard starts editing it (that key types nothing).</summary>
+    public void OnSubmit(BaseEventData e)
+    {
+        if (!IsInteractable() || isFocused) return;
+        ActivateInputField();
+        _submittedFrame = Time.frameCount;
+    }
+
+    private int _submittedFrame = -1;
+
     protected override void Update()
     {
         base.Update();
-        if (!isFocused) return;
+        if (!isFocused || _submittedFrame == Time.frameCount) return;
         var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         var ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
         if (ctrl && Input.GetKeyDown(Key.A)) SelectAll();
