@@ -112,6 +112,28 @@ public sealed class DesktopProgramTests
         Assert.Equal(before, Snapshot(player));
     }
 
+    [WindowFact]
+    public void The_window_opens_at_the_size_it_was_left_at()
+    {
+        using var data = new TempDataFolder();
+        var first = DesktopProcess.Run(["--frames", "3", "--data", data.path]);
+        Assert.True(first.exitCode == 0, first.ToString());
+        Preferences.Configure(data.preferences);
+        Assert.Equal((1280, 720), (Preferences.GetInt(Program.WidthKey), Preferences.GetInt(Program.HeightKey)));
+        // The player left it smaller.
+        Preferences.SetInt(Program.WidthKey, 960);
+        Preferences.SetInt(Program.HeightKey, 600);
+        Preferences.Save();
+        Preferences.UseMemory();
+
+        var shot = Path.Combine(data.path, "window.png");
+        var run = DesktopProcess.Run(["--frames", "3", "--screenshot", shot, "--data", data.path]);
+
+        Assert.True(run.exitCode == 0, run.ToString());
+        using var image = new Screenshot(shot);
+        Assert.Equal((960, 600), (image.width, image.height));
+    }
+
     private static Dictionary<string, string> Snapshot(string folder) =>
         Directory.GetFiles(folder, "*", SearchOption.AllDirectories)
             .ToDictionary(f => Path.GetRelativePath(folder, f), f => Convert.ToHexString(File.ReadAllBytes(f)) + "@" + File.GetLastWriteTimeUtc(f).Ticks);

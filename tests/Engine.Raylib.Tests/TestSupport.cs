@@ -89,6 +89,9 @@ internal sealed class Screenshot : IDisposable
         return new Screenshot(path);
     }
 
+    public int width => _image.Width;
+    public int height => _image.Height;
+
     public Color At(int x, int y)
     {
         var c = RL.GetImageColor(_image, x, _image.Height - 1 - y);
