@@ -6,24 +6,8 @@ namespace Engine.Raylib.Tests;
 
 /// <summary>Real X events from xdotool reach the game: clicks shorter than a frame and keys pressed faster than frames.</summary>
 [Collection("Window")]
-public sealed class InputWindowTests : IDisposable
+public sealed class InputWindowTests : DesktopWindowTest
 {
-    private readonly TempDataFolder _data = new();
-
-    public InputWindowTests()
-    {
-        Log.sink = null;
-        Preferences.UseMemory();
-        Application.systemLanguage = "en";
-        _ = typeof(GameAssembly).Assembly;
-        _ = typeof(GalleryRows).Assembly;
-    }
-
-    public void Dispose() => _data.Dispose();
-
-    private static RectTransform Find(string path) =>
-        SceneObject.Find(path.Split('/')[0])!.transform.Find(path[(path.IndexOf('/') + 1)..])!.GetComponent<RectTransform>()!;
-
     [WindowFact]
     public void A_click_whose_press_and_release_fall_in_one_frame_presses_the_button()
     {

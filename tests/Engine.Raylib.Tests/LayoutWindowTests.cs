@@ -6,24 +6,8 @@ namespace Engine.Raylib.Tests;
 
 /// <summary>The screens follow the window as the player resizes it: nothing cut off, nothing covering anything else.</summary>
 [Collection("Window")]
-public sealed class LayoutWindowTests : IDisposable
+public sealed class LayoutWindowTests : DesktopWindowTest
 {
-    private readonly TempDataFolder _data = new();
-
-    public LayoutWindowTests()
-    {
-        Log.sink = null;
-        Preferences.UseMemory();
-        Application.systemLanguage = "en";
-        _ = typeof(GameAssembly).Assembly;
-        _ = typeof(GalleryRows).Assembly;
-    }
-
-    public void Dispose() => _data.Dispose();
-
-    private static Rect Bounds(string path) =>
-        SceneObject.Find(path.Split('/')[0])!.transform.Find(path[(path.IndexOf('/') + 1)..])!.GetComponent<RectTransform>()!.worldRect;
-
     [WindowTheory]
     [InlineData(1280, 400)]
     [InlineData(1280, 560)]
@@ -37,10 +21,10 @@ public sealed class LayoutWindowTests : IDisposable
         var shot = RepoPaths.Screenshot($"showcase-{width}x{height}");
         driven.Frames(2, shot);
 
-        var chapter = Bounds("Canvas/Title/Chapter");
+        var chapter = Find("Canvas/Title/Chapter").worldRect;
         var buttons = new[] { "Continue", "NewGame", "Options", "Quit" }
             .Where(b => SceneObject.Find("Canvas")!.transform.Find("Menu/" + b)!.sceneObject.activeSelf)
-            .Select(b => Bounds("Canvas/Menu/" + b)).ToList();
+            .Select(b => Find("Canvas/Menu/" + b).worldRect).ToList();
         foreach (var button in buttons)
         {
             Assert.True(button.xMin >= -0.5f && button.yMin >= -0.5f && button.xMax <= width + 0.5f && button.yMax <= height + 0.5f, $"{button} is cut off in {width}x{height}");

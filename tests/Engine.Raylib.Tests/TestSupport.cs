@@ -120,6 +120,30 @@ internal sealed class Screenshot : IDisposable
 }
 
 /// <summary>
+/// A desktop test in a window: a quiet English run with memory preferences, its own data folder,
+/// and the game's and the desktop's component types known to scene files.
+/// </summary>
+public abstract class DesktopWindowTest : IDisposable
+{
+    private readonly TempDataFolder _data = new();
+
+    protected DesktopWindowTest()
+    {
+        Log.sink = null;
+        Preferences.UseMemory();
+        Application.systemLanguage = "en";
+        _ = typeof(Muro.GameAssembly).Assembly;
+        _ = typeof(Desktop.GalleryRows).Assembly;
+    }
+
+    public void Dispose() => _data.Dispose();
+
+    /// <summary>The UI element at "Root/child/…".</summary>
+    protected static RectTransform Find(string path) =>
+        SceneObject.Find(path.Split('/')[0])!.transform.Find(path[(path.IndexOf('/') + 1)..])!.GetComponent<RectTransform>()!;
+}
+
+/// <summary>
 /// A window running a scene frame by frame while xdotool sends it real X events, as a person's
 /// mouse and keyboard would. The frames keep running while xdotool works, so raylib polls its events.
 /// </summary>
