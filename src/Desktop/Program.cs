@@ -54,6 +54,7 @@ public static class Program
 
     private static int Run(LaunchOptions options)
     {
+        RegisterContentTypes();
         // Scene files name the game's component types: load its assembly before the first scene.
         Startup.Run(typeof(Muro.GameAssembly).Assembly);
         var clock = new StopwatchClock();
@@ -108,6 +109,13 @@ public static class Program
         ReturnButton.Create(FirstScene);
     }
 
+    /// <summary>Registers the component types scene files name: the game's and the desktop's own.</summary>
+    public static void RegisterContentTypes()
+    {
+        Muro.GameAssembly.RegisterContentTypes();
+        ContentTypes.Register(typeof(Program).Assembly);
+    }
+
     private static int Remembered(string key, int fallback, int least) => Math.Clamp(Preferences.GetInt(key, fallback), least, 16384);
 
     /// <summary>The failure as one line; the whole exception only when asked for.</summary>
@@ -129,7 +137,7 @@ public static class Program
         var text = OneLine(message);
         var title = new TextStyle(FontScript.TraditionalChinese, 30, Color.FromBytes(0xF2, 0xB8, 0x6B)) { align = TextAlign.Center };
         var body = new TextStyle(FontScript.TraditionalChinese, 22, Color.white) { wrap = true, align = TextAlign.Center };
-        var hint = new TextStyle(FontScript.Latin, 18, Color.FromBytes(0x8F, 0x96, 0xB0)) { align = TextAlign.Center };
+        var hint = new TextStyle(FontScript.TraditionalChinese, 18, Color.FromBytes(0x8F, 0x96, 0xB0)) { align = TextAlign.Center };
         for (var left = frames ?? int.MaxValue; left > 0 && !window.closeRequested; left--)
         {
             window.BeginFrame();
