@@ -58,12 +58,12 @@ public static class Program
         // Scene files name the game's component types: load its assembly before the first scene.
         Startup.Run(typeof(Muro.GameAssembly).Assembly);
         var clock = new StopwatchClock();
-        var host = new Host(clock);
+        // Each run of the game draws its own numbers; tests and replays give a seed.
+        var host = new Host(clock, (ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId << 32);
         using var window = new RaylibWindow(Remembered(WidthKey, 1280, MinWidth), Remembered(HeightKey, 720, MinHeight));
         window.SetMinimumSize(MinWidth, MinHeight);
-        WindowFrame.Attach(window);
         using var audio = new RaylibAudio();
-        Audio.backend = audio;
+        WindowFrame.Attach(window, audio);
 
         var frame = 1;
         try
@@ -96,8 +96,8 @@ public static class Program
     public const string GalleryScene = "Gallery";
 
     /// <summary>
-    /// Starts a run on a fresh host: the local account, stand-ins for the story scenes still to
-    /// come, the first scene, then the objects kept across scenes.
+    /// Starts a run on a fresh host: the local account, stand-ins for the story scenes without a
+    /// file, the first scene, then the objects kept across scenes.
     /// </summary>
     public static void Boot(string scene)
     {

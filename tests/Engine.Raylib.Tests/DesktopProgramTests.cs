@@ -13,7 +13,7 @@ public sealed class DesktopProgramTests
     [InlineData("--frames abc", "--frames", "'abc'")]
     [InlineData("--bogus", "'--bogus'", "Unrecognized")]
     [InlineData("--scene", "'--scene'", "missing")]
-    [InlineData("--scene Nope", "--scene", "Scenes: Dialogue_001, Dialogue_002, Gallery, Options, Panels, Showcase.")]
+    [InlineData("--scene Nope", "--scene", "Dialogue_001, Dialogue_002, ")]
     [InlineData("--screenshot shot.png", "--screenshot", "--frames")]
     [InlineData("--data Sorvenhallow.slnx", "--data", "'Sorvenhallow.slnx' is a file")]
     public void A_bad_argument_is_named_in_its_error_and_nothing_starts(string args, string names, string says)

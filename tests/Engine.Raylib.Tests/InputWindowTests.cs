@@ -29,11 +29,11 @@ public sealed class InputWindowTests : DesktopWindowTest
         var host = new Host();
         using var driven = new DrivenWindow(host);
         var seen = new List<string>();
-        Host.beforeUpdate += () =>
+        host.pipeline.Add(FrameSlot.Update, "record clicks", () =>
         {
             if (Input.GetMouseButtonDown(0)) seen.Add("down" + (Input.GetMouseButton(0) ? "+held" : ""));
             if (Input.GetMouseButtonUp(0)) seen.Add("up");
-        };
+        });
 
         driven.Send("mousemove", "--window", "{window}", "200", "200");
         driven.Send("click", "--repeat", "2", "--delay", "1", "1");
