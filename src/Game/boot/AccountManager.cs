@@ -3,10 +3,10 @@ using Engine;
 namespace Muro;
 
 /// <summary>
-/// The owner of the player's account on the device. This slice holds the stored account id and
-/// the account precondition; the component with its login tasks builds on it.
+/// The owner of the player's account on the device: the stored account id, the account
+/// precondition, the clients and the upload of the save folder.
 /// </summary>
-public class AccountManager
+public partial class AccountManager : Behaviour
 {
     private const string IdKey = "id";
     private const string SocialKey = "social";
@@ -48,17 +48,6 @@ public class AccountManager
         id = "";
         Preferences.DeleteKey(SocialKey);
         onLogout?.Invoke();
-    }
-
-    /// <summary>
-    /// Starts uploading the local save folder; callers do not wait for it. Until the account
-    /// server client is built the upload cannot reach a server: without an account the task fails
-    /// with "NotLoggedIn", with nothing to send it succeeds, otherwise it fails with "NotAccessible".
-    /// </summary>
-    public static IAsyncTask UploadData()
-    {
-        string? error = !exist ? "NotLoggedIn" : DataPersisterManager.Pack() == null ? null : "NotAccessible";
-        return new AdaptAsyncTask<object?>(null) { errorer = () => error };
     }
 
     /// <summary>
