@@ -330,6 +330,20 @@ public sealed class GameClientTests : IDisposable
         Assert.Equal((null, null), (task.result, task.error));
     }
 
+    [Theory]
+    [InlineData("http://example.com/files/x")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("files/x")]
+    public void DownloadFile_refuses_addresses_that_are_not_https(string fileUrl)
+    {
+        LogIn();
+        _server.Answer("/api/SetDevice", 200, UserReply.Replace("\"fileUrl\":\"\"", $"\"fileUrl\":\"{fileUrl}\""));
+        var task = _client.DownloadFile("PLAYER1");
+        Finish(task);
+        Assert.Equal((null, GameClient.InsecureAddressError), (task.result, task.error));
+        Assert.DoesNotContain(_server.seen, s => s.path.Contains("files"));
+    }
+
     [Fact]
     public void A_time_out_makes_the_client_probe_until_a_probe_is_answered()
     {
