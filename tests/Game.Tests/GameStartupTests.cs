@@ -21,7 +21,7 @@ public sealed class GameStartupTests : IDisposable
     {
         var host = new Host();
         Scenes.Register("Start", _ => { });
-        Scenes.Register("Camp_000", _ => new SceneObject(GameDebuggerSwitcher.BoardName));
+        Scenes.Register("Camp_000", _ => UiTree.Canvas(GameDebuggerSwitcher.BoardName));
         Startup.Run(typeof(GameAssembly).Assembly);
         Scenes.LoadSceneNow("Start");
 

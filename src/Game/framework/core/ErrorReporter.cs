@@ -19,6 +19,7 @@ public static class ErrorReporter
 
     private static readonly Dictionary<string, float> _logs = new(StringComparer.Ordinal);
     private static bool _installed;
+    private static bool _reporting;
 
     /// <summary>The receiver of reports; without one every log is ignored.</summary>
     public static ReportHandler? reportHandler;
@@ -48,7 +49,12 @@ public static class ErrorReporter
         var now = Time.unscaledTime;
         var last = _logs.TryGetValue(log, out var seen) ? seen : float.MinValue;
         _logs[log] = now;
-        if (now - last > 1f) reportHandler(log, string.Join("\n\n", GetReports()));
+        if (now - last <= 1f || _reporting) return;
+        // An error the handler itself raises is logged but not reported: its stack is deeper each
+        // time, so the repeat rule alone would recurse until the stack runs out.
+        _reporting = true;
+        try { reportHandler(log, string.Join("\n\n", GetReports())); }
+        finally { _reporting = false; }
     }
 
     /// <summary>The providers' sections: empty ones dropped, equal ones merged, sorted by order.</summary>

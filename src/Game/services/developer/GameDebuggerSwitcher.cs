@@ -3,19 +3,18 @@ using Engine;
 namespace Muro;
 
 /// <summary>
-/// The hidden switch of developer mode on the staff board: the board shown ten times in quick
-/// succession (no two showings more than a second of game time apart) toggles the mode. The
-/// board is shown when its object is switched on again; the showing that attaches the switcher
-/// does not count.
+/// The hidden switch of developer mode on the staff board: ten canvas-hierarchy notifications of
+/// the board in quick succession (no two more than a second of game time apart) toggle the mode.
+/// A notification that arrives while the board's own canvas is off does not count, so switching
+/// the canvas off and on counts once, and an object shown with its canvas off not at all.
 /// </summary>
-public class GameDebuggerSwitcher : Behaviour
+public class GameDebuggerSwitcher : UIBehaviour
 {
     public const string BoardName = "Board_Staff";
     private const int _Presses = 10;
 
     private float _time = float.MinValue;
     private int _count;
-    private bool _attached;
 
     /// <summary>After each scene switch, attaches a switcher to the active staff board; later calls do nothing more.</summary>
     [RunAtStartup]
@@ -25,19 +24,24 @@ public class GameDebuggerSwitcher : Behaviour
         SceneSwitcher.onAfterGo += Attach;
     }
 
-    private static void Attach() => SceneObject.Find(BoardName)?.AddComponent<GameDebuggerSwitcher>();
+    private static void Attach()
+    {
+        var board = SceneObject.Find(BoardName);
+        if (board == null) return;
+        if (board.GetComponent<Canvas>() == null)
+        {
+            Log.Error($"{BoardName} 上沒有 Canvas，開發模式開關無法裝上。");
+            return;
+        }
+        board.AddComponent<GameDebuggerSwitcher>();
+    }
 
     /// <summary>"開啟開發模式。" or "關閉開發模式。", read at each call.</summary>
     public static string StateText() => (GameDebugger.enable ? "開啟" : "關閉") + "開發模式。";
 
-    protected override void OnEnable()
+    protected override void OnCanvasHierarchyChanged()
     {
-        if (!_attached) { _attached = true; return; }
-        OnBoardShown();
-    }
-
-    private void OnBoardShown()
-    {
+        if (GetComponent<Canvas>() is not { enabled: true }) return;
         var now = Time.time;
         if (now - _time > 1f) _count = 0;
         _time = now;

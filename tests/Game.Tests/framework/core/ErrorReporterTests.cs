@@ -91,6 +91,29 @@ public sealed class ErrorReporterTests : IDisposable
     }
 
     [Fact]
+    public void An_error_raised_by_the_handler_is_logged_but_not_reported_again()
+    {
+        var seen = new List<string>();
+        Log.messageReceived += Seen;
+        try
+        {
+            // Each nested error has a deeper stack, so the repeat rule alone would never stop it.
+            ErrorReporter.reportHandler = (log, report) =>
+            {
+                _reports.Add((log, report));
+                Log.Error("表單範本不見了");
+            };
+            Log.Error("存檔失敗");
+            Log.Error("讀檔失敗");
+        }
+        finally { Log.messageReceived -= Seen; }
+        Assert.Equal(new[] { "存檔失敗", "讀檔失敗" }, _reports.Select(r => r.log.Split('\n')[0]));
+        Assert.Equal(new[] { "存檔失敗", "表單範本不見了", "表單範本不見了", "讀檔失敗" }, seen.Order(StringComparer.Ordinal));
+
+        void Seen(string message, string stack, LogType type) => seen.Add(message);
+    }
+
+    [Fact]
     public void Sections_are_merged_sorted_and_failures_become_text()
     {
         var sceneSection = new SceneObject("board").AddComponent<SceneSection>();

@@ -9,23 +9,31 @@ public sealed class GameDebuggerSwitcherTests : DeveloperFixture, IDisposable
 {
     void IDisposable.Dispose() => Dispose();
 
-    private static SceneObject Board()
+    public enum Switch { Board, Canvas }
+
+    // A staff board whose own canvas starts as given, with a switcher attached.
+    private static SceneObject Board(bool canvasOn = true)
     {
-        var board = new SceneObject(GameDebuggerSwitcher.BoardName);
+        var board = UiTree.Canvas(GameDebuggerSwitcher.BoardName).sceneObject;
+        board.GetComponent<Canvas>()!.enabled = canvasOn;
         board.AddComponent<GameDebuggerSwitcher>();
         return board;
     }
 
-    // Each gap (in quarter seconds of game time) is followed by one showing of the board.
-    private void Show(SceneObject board, params int[] gaps)
+    // Each gap (in quarter seconds of game time) is followed by switching the board object, or
+    // its canvas, off and on again.
+    private void Show(SceneObject board, Switch what, params int[] gaps)
     {
+        var canvas = board.GetComponent<Canvas>()!;
         foreach (var gap in gaps)
         {
             for (var i = 0; i < gap; i++) host.Step(0.25f);
-            board.SetActive(false);
-            board.SetActive(true);
+            if (what == Switch.Board) { board.SetActive(false); board.SetActive(true); }
+            else { canvas.enabled = false; canvas.enabled = true; }
         }
     }
+
+    private void Show(SceneObject board, params int[] gaps) => Show(board, Switch.Board, gaps);
 
     private static int[] Gaps(int count, int quarters) => Enumerable.Repeat(quarters, count).ToArray();
 
@@ -34,18 +42,35 @@ public sealed class GameDebuggerSwitcherTests : DeveloperFixture, IDisposable
         .Where(p => p.id == "OverlapMessage").Select(p => p.textFields[0]!.text).ToArray();
 
     [Theory]
-    [InlineData(10, 2, true)]
-    [InlineData(9, 2, false)]
-    [InlineData(10, 4, true)]  // a gap of exactly one second still counts
-    [InlineData(10, 5, false)]
-    [InlineData(12, 2, true)]  // the eleventh and twelfth only start the next count
-    public void Ten_quick_showings_toggle_the_mode(int showings, int quarters, bool on)
+    [InlineData(Switch.Board, true, 10, 2, true)]
+    [InlineData(Switch.Board, true, 9, 2, false)]
+    [InlineData(Switch.Board, true, 10, 4, true)]   // a gap of exactly one second still counts
+    [InlineData(Switch.Board, true, 10, 5, false)]  // a gap of 1.25 s starts the count again
+    [InlineData(Switch.Board, true, 12, 2, true)]   // the eleventh and twelfth only start the next count
+    [InlineData(Switch.Board, false, 10, 2, false)] // a board shown with its canvas off sends nothing
+    [InlineData(Switch.Canvas, true, 10, 2, true)]  // the canvas switched on again counts, switched off does not
+    [InlineData(Switch.Canvas, true, 9, 2, false)]
+    public void Ten_quick_showings_toggle_the_mode(Switch what, bool canvasOn, int showings, int quarters, bool on)
+    {
+        NewDebugger(enabled: false);
+        var board = Board(canvasOn);
+        Show(board, what, Gaps(showings, quarters));
+        Assert.Equal(on, GameDebugger.enable);
+        Assert.Equal(on ? new[] { "開啟開發模式。" } : Array.Empty<string>(), Announcements());
+    }
+
+    [Fact]
+    public void Moving_the_board_counts_only_while_its_canvas_is_on()
     {
         NewDebugger(enabled: false);
         var board = Board();
-        Show(board, Gaps(showings, quarters));
-        Assert.Equal(on, GameDebugger.enable);
-        Assert.Equal(on ? new[] { "開啟開發模式。" } : Array.Empty<string>(), Announcements());
+        var canvas = board.GetComponent<Canvas>()!;
+        Show(board, Gaps(9, 2));
+        canvas.enabled = false;
+        board.transform.SetParent(UiTree.Canvas("Holder").transform, false);
+        Assert.False(GameDebugger.enable);
+        canvas.enabled = true;
+        Assert.True(GameDebugger.enable);
     }
 
     [Fact]
@@ -73,7 +98,7 @@ public sealed class GameDebuggerSwitcherTests : DeveloperFixture, IDisposable
     public void Every_scene_switch_leaves_one_switcher_on_the_new_staff_board()
     {
         Scenes.Register("Start", _ => { });
-        Scenes.Register("Camp_000", _ => new SceneObject(GameDebuggerSwitcher.BoardName));
+        Scenes.Register("Camp_000", _ => UiTree.Canvas(GameDebuggerSwitcher.BoardName));
         Scenes.LoadSceneNow("Start");
         GameDebuggerSwitcher.RegisterAttach();
         GameDebuggerSwitcher.RegisterAttach();
@@ -84,6 +109,20 @@ public sealed class GameDebuggerSwitcherTests : DeveloperFixture, IDisposable
         Assert.Empty(board.GetComponents<GameDebuggerSwitcher>());   // not before the switch has ended
         Assert.True(host.RunUntil(() => !SceneSwitcher.going, 100));
         Assert.Single(board.GetComponents<GameDebuggerSwitcher>());
+    }
+
+    [Fact]
+    public void A_staff_board_without_a_canvas_gets_no_switcher_and_an_error()
+    {
+        Scenes.Register("Start", _ => { });
+        Scenes.Register("Camp_000", _ => new SceneObject(GameDebuggerSwitcher.BoardName));
+        Scenes.LoadSceneNow("Start");
+        GameDebuggerSwitcher.RegisterAttach();
+
+        SceneSwitcher.Goto("Camp_000", "");
+        Assert.True(host.RunUntil(() => !SceneSwitcher.going, 200));
+        Assert.Empty(SceneObject.Find(GameDebuggerSwitcher.BoardName)!.GetComponents<GameDebuggerSwitcher>());
+        Assert.Contains(logLines, l => l.Contains("Board_Staff 上沒有 Canvas"));
     }
 
     [Theory]

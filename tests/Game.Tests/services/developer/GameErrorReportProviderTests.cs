@@ -80,4 +80,17 @@ public sealed class GameErrorReportProviderTests : DeveloperFixture, IDisposable
         Assert.DoesNotContain("PLAYER1", body);
         Assert.Equal("當機報告", Forms[0].title);
     }
+
+    [Fact]
+    public void Without_the_form_template_an_error_logs_the_not_found_error_and_the_game_goes_on()
+    {
+        NewDebugger(enabled: true);
+        MailSender.loadTemplate = () => ResourceLoader.Load<SceneObject>("UI/NoSuchForm");
+        Log.Error("存檔失敗");
+        Log.Error("讀檔失敗");
+
+        Assert.Empty(Forms);
+        Assert.Equal(2, logLines.Count(l => l.StartsWith("未找到資材 UI/NoSuchForm", StringComparison.Ordinal)));
+        Assert.Equal(2, logLines.Count(l => l.Contains("未找到郵件表單範本", StringComparison.Ordinal)));
+    }
 }
