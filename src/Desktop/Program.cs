@@ -14,9 +14,15 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (!TryParse(args, out var scene, out var frames, out var screenshot))
+        if (!TryParse(args, out var scene, out var frames, out var screenshot, out var accountServer))
         {
-            Console.Error.WriteLine("usage: Sorvenhallow [--scene NAME] [--frames N] [--screenshot PATH] [--data FOLDER]");
+            Console.Error.WriteLine("usage: Sorvenhallow [--scene NAME] [--frames N] [--screenshot PATH] [--data FOLDER] [--account-server URL]");
+            return 2;
+        }
+        string? serverUrl = null;
+        if (accountServer != null && !AccountSession.TryServerUrl(accountServer, out serverUrl, out var problem))
+        {
+            Console.Error.WriteLine(problem);
             return 2;
         }
         // Scene files name the game's component types: load its assembly before the first scene.
@@ -32,7 +38,7 @@ public static class Program
         WindowFrame.Attach(window);
         using var audio = new RaylibAudio();
         Audio.backend = audio;
-        Boot(scene);
+        Boot(scene, serverUrl);
 
         var last = clock.now;
         for (var frame = 1; !window.closeRequested && !Application.quitRequested; frame++)
@@ -49,22 +55,26 @@ public static class Program
 
     /// <summary>
     /// Starts a run on a fresh host: the local account, stand-ins for the story scenes still to
-    /// come, the first scene, then the objects kept across scenes.
+    /// come, the first scene, then the objects kept across scenes and the account connection (the
+    /// offline client, or the account server at <paramref name="serverUrl"/>).
     /// </summary>
-    public static void Boot(string scene)
+    public static void Boot(string scene, string? serverUrl = null)
     {
         LocalAccount.Ensure();
         UnbuiltScene.RegisterAll();
         Scenes.LoadSceneNow(scene);
         GlobalObjects.Create();
+        AccountSession.CreateManager(serverUrl);
+        AccountSession.Start();
         ReturnButton.Create(FirstScene);
     }
 
-    private static bool TryParse(string[] args, out string scene, out int? frames, out string? screenshot)
+    private static bool TryParse(string[] args, out string scene, out int? frames, out string? screenshot, out string? accountServer)
     {
         scene = FirstScene;
         frames = null;
         screenshot = null;
+        accountServer = null;
         for (var i = 0; i < args.Length; i++)
         {
             if (i + 1 >= args.Length) return false;
@@ -75,6 +85,8 @@ public static class Program
                 case "--screenshot": screenshot = args[i + 1]; break;
                 // Saves and preferences somewhere else than the player's own folder (tests, trial runs).
                 case "--data": Application.persistentDataPath = Path.GetFullPath(args[i + 1]); break;
+                // The account server to keep the cloud copy on; without it accounts stay on this machine.
+                case "--account-server": accountServer = args[i + 1]; break;
                 default: return false;
             }
             i++;

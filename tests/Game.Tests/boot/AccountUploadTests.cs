@@ -74,6 +74,24 @@ public sealed class AccountUploadTests : SaveFolderTest
     }
 
     [Fact]
+    public void Another_accounts_save_of_the_same_second_is_still_sent()
+    {
+        Register();
+        var time = new DateTime(2024, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(WriteSave("savedata1", 7), time);
+        _manager.UploadData();
+        _host.Step(0.1f);
+
+        AccountManager.id = "PLAYER2";
+        Assert.Null(_dummy.Register("PLAYER2").error);
+        File.SetLastWriteTimeUtc(WriteSave("savedata1", 8), time);
+        var task = _manager.UploadData();
+        _host.Step(0.1f);
+        Assert.True(task.GetResult<bool>());
+        Assert.Equal(new RecordTime(time), _dummy.GetFileTime("PLAYER2").result);
+    }
+
+    [Fact]
     public void Other_failures_are_retried_a_second_apart_and_then_only_logged()
     {
         WriteSave("savedata1", 7);

@@ -15,6 +15,9 @@ public class DataUploadTask : UglyCoroutineTask<bool>
     /// <summary>The newest save time uploaded by this process; repeated uploads of unchanged saves are free.</summary>
     internal static RecordTime _latest;
 
+    // The account _latest belongs to: another account's saves are never compared with it.
+    private static readonly CryptoText _latestAccount = new();
+
     public DataUploadTask(bool force, int retry)
     {
         if (!AccountManager.exist)
@@ -36,6 +39,7 @@ public class DataUploadTask : UglyCoroutineTask<bool>
             error = e.Message;
             return;
         }
+        if (_latestAccount.value != AccountManager.id) _latest = default;
         if (pack == null || (!force && time <= _latest))
         {
             result = true;
@@ -53,7 +57,11 @@ public class DataUploadTask : UglyCoroutineTask<bool>
             while (!task.finish) yield return null;
             if (task.error == null)
             {
-                if (time > _latest) _latest = time;
+                if (time > _latest || _latestAccount.value != id.value)
+                {
+                    _latest = time;
+                    _latestAccount.value = id.value;
+                }
                 result = true;
                 yield break;
             }
