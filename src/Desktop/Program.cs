@@ -25,7 +25,7 @@ public static class Program
             Console.Error.WriteLine(problem);
             return 2;
         }
-        // Scene files name the game's component types: load its assembly before the first scene.
+        RegisterContentTypes();
         Startup.Run(typeof(Muro.GameAssembly).Assembly);
         var clock = new StopwatchClock();
         var host = new Host(clock);
@@ -67,6 +67,13 @@ public static class Program
         AccountSession.CreateManager(serverUrl);
         AccountSession.Start();
         ReturnButton.Create(FirstScene);
+    }
+
+    /// <summary>Registers the component types scene files name: the game's and the desktop's own.</summary>
+    public static void RegisterContentTypes()
+    {
+        Muro.GameAssembly.RegisterContentTypes();
+        ContentTypes.Register(typeof(Program).Assembly);
     }
 
     private static bool TryParse(string[] args, out string scene, out int? frames, out string? screenshot, out string? accountServer)
