@@ -10,7 +10,7 @@ namespace Game.Tests.Boot;
 [Collection(SaveFolderCollection.Name)]
 public sealed class AccountUploadTests : SaveFolderTest
 {
-    private readonly Host _host = new();
+    private readonly Host _host;
     private readonly List<(string text, LogType type)> _logs = new();
     private readonly DummyClient _dummy = new() { delayRate = 0f };
     private readonly AccountManager _manager;
@@ -18,6 +18,7 @@ public sealed class AccountUploadTests : SaveFolderTest
 
     public AccountUploadTests()
     {
+        _host = Host.current!;
         Log.sink = (text, type) => _logs.Add((text, type));
         Engine.Resources.UnloadAll();
         ResourceLoader.Reset();
