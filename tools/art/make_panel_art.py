@@ -29,6 +29,9 @@ CAST = {
     "CinderShaman": ((192, 148, 118), (40, 30, 26), "hood", (112, 42, 36), (255, 132, 40), (60, 36, 32)),
     "Sentinel": ((152, 152, 142), (112, 112, 106), "statue", (132, 132, 124), (255, 150, 60), (46, 46, 52)),
     "Gorran": ((178, 134, 102), (22, 22, 24), "mane", (62, 52, 46), (172, 40, 36), (64, 34, 32)),
+    "FordVolunteer": ((224, 180, 140), (120, 86, 50), "crop", (150, 120, 70), (170, 150, 110), (58, 60, 46)),
+    "FordMilitia": ((206, 160, 124), (80, 60, 40), "beard", (90, 100, 80), (160, 160, 170), (50, 58, 52)),
+    "SentinelLit": ((170, 140, 120), (140, 96, 70), "statue", (150, 120, 100), (255, 190, 80), (70, 42, 34)),
 }
 
 # What each role carries and wears below the head: body shape, build (width), robe, cloak colour, props.
@@ -49,6 +52,9 @@ BODIES = {
     "CinderShaman": ("human", 0.95, True, None, ("staff",)),
     "Sentinel": ("statue", 1.2, False, None, ("stone_core",)),
     "Gorran": ("human", 1.25, False, None, ("fur_mantle", "great_axe")),
+    "FordVolunteer": ("human", 0.95, False, None, ("spear",)),
+    "FordMilitia": ("human", 1.1, False, None, ("hide_shield", "sword")),
+    "SentinelLit": ("statue", 1.2, False, None, ("stone_core",)),
 }
 
 BEASTS = ("wolf", "boar", "lurker", "statue")
