@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 
 namespace Desktop;
@@ -18,10 +19,54 @@ public sealed class GalleryBoard : Behaviour
                 o.transform.SetParent(transform, false);
                 o.transform.position = new Vector3(x, y, 1);
                 var r = o.AddComponent<SpriteRenderer>();
+                r.sortingLayer = "Board";
                 r.sprite = cell;
                 r.color = (x + y) % 2 == 0 ? light : dark;
                 o.AddComponent<BoxCollider2D>();
             }
+    }
+}
+
+/// <summary>
+/// Walks its object from cell to cell of the gallery board along a route, round and round: a pause
+/// on each cell, then a tween to the next while the body hops.
+/// </summary>
+public sealed class GalleryWalker : Behaviour
+{
+    /// <summary>Board cells (x, y), visited in order; the last leads back to the first.</summary>
+    public Vector2[] route = Array.Empty<Vector2>();
+    public float stepTime = 0.6f;
+    public float pause = 0.5f;
+    public float hop = 0.12f;
+    public Transform? body;
+
+    protected override void Awake()
+    {
+        if (route.Length > 0) transform.position = Cell(0);
+    }
+
+    protected override void Start()
+    {
+        if (route.Length > 1) StartRoutine(Walk());
+    }
+
+    private Vector3 Cell(int i) => new(route[i % route.Length].x, route[i % route.Length].y, transform.position.z);
+
+    private IEnumerator Walk()
+    {
+        for (var i = 1; ; i++)
+        {
+            yield return new WaitForSeconds(pause);
+            if (body != null) StartRoutine(Hop(body));
+            yield return transform.MoveTo(Cell(i), stepTime, Ease.InOutSine, owner: this);
+        }
+    }
+
+    private IEnumerator Hop(Transform b)
+    {
+        var rest = b.localPosition;
+        yield return b.MoveLocalTo(rest + new Vector3(0, hop, 0), stepTime / 2, Ease.OutQuad, owner: this);
+        yield return b.MoveLocalTo(rest, stepTime / 2, Ease.InQuad, owner: this);
     }
 }
 

@@ -19,7 +19,7 @@ public static class Program
             Console.Error.WriteLine("usage: Sorvenhallow [--scene NAME] [--frames N] [--screenshot PATH] [--data FOLDER]");
             return 2;
         }
-        // Scene files name the game's component types: load its assembly before the first scene.
+        RegisterContentTypes();
         Startup.Run(typeof(Muro.GameAssembly).Assembly);
         var clock = new StopwatchClock();
         var host = new Host(clock);
@@ -58,6 +58,13 @@ public static class Program
         Scenes.LoadSceneNow(scene);
         GlobalObjects.Create();
         ReturnButton.Create(FirstScene);
+    }
+
+    /// <summary>Registers the component types scene files name: the game's and the desktop's own.</summary>
+    public static void RegisterContentTypes()
+    {
+        Muro.GameAssembly.RegisterContentTypes();
+        ContentTypes.Register(typeof(Program).Assembly);
     }
 
     private static bool TryParse(string[] args, out string scene, out int? frames, out string? screenshot)

@@ -34,6 +34,24 @@ public abstract class TempContentFolder<TSelf> : IDisposable where TSelf : TempC
         return (TSelf)this;
     }
 
+    /// <summary>
+    /// Writes a PNG of the given size: the signature and header the engine reads sizes from, no
+    /// pixels (enough for everything but a window that uploads it).
+    /// </summary>
+    public TSelf WritePng(string relativePath, int width, int height)
+    {
+        var file = Path.Combine(root, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        var bytes = new byte[33];
+        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R' }.CopyTo(bytes, 0);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
+        bytes[24] = 8;
+        bytes[25] = 6;
+        File.WriteAllBytes(file, bytes);
+        return (TSelf)this;
+    }
+
     public virtual void Dispose()
     {
         errors.Dispose();

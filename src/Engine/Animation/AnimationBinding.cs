@@ -38,7 +38,9 @@ internal sealed class MemberBinding
             if (track.member != "active") throw new InvalidDataException($"an object has only the member 'active', not '{track.member}'");
             return new MemberBinding(obj, Array.Empty<MemberInfo>(), typeof(bool));
         }
-        var type = ComponentTypes.Find(track.component);
+        Type type;
+        try { type = ContentTypes.Resolve(track.component, typeof(Component)); }
+        catch (ArgumentException e) { throw new InvalidDataException(e.Message); }
         var component = obj.GetComponent(type) ?? throw new InvalidDataException($"'{obj.name}' has no {track.component}");
         var chain = new List<MemberInfo>();
         var current = type;
@@ -134,35 +136,6 @@ internal sealed class MemberBinding
             return Resources.Load(text, t) ?? throw new InvalidDataException($"no {t.Name} '{text}' in the content");
         }
         throw new InvalidDataException($"members of type {t.Name} cannot take step keys");
-    }
-}
-
-/// <summary>Component types by name, as clips and files name them.</summary>
-internal static class ComponentTypes
-{
-    private static readonly Dictionary<string, Type> _byName = new();
-
-    public static Type Find(string name)
-    {
-        lock (_byName)
-        {
-            if (_byName.TryGetValue(name, out var cached)) return cached;
-            var matches = AppDomain.CurrentDomain.GetAssemblies()
-                .SelectMany(SafeTypes)
-                .Where(t => typeof(Component).IsAssignableFrom(t) && (t.FullName == name || t.Name == name))
-                .ToList();
-            var exact = matches.Where(t => t.FullName == name).ToList();
-            if (exact.Count == 1) matches = exact;
-            if (matches.Count == 0) throw new InvalidDataException($"no component type '{name}'");
-            if (matches.Count > 1) throw new InvalidDataException($"component type '{name}' is ambiguous: {string.Join(", ", matches.Select(t => t.FullName))}");
-            return _byName[name] = matches[0];
-        }
-    }
-
-    private static IEnumerable<Type> SafeTypes(Assembly a)
-    {
-        try { return a.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null)!; }
     }
 }
 

@@ -29,6 +29,12 @@ public sealed class AnimationClip : SettingsAsset
         }
     }
 
+    protected internal override void OnLoaded()
+    {
+        foreach (var t in tracks)
+            if (t.Fault() is { } fault) throw new InvalidDataException($"clip '{name}': {fault}");
+    }
+
     /// <summary>The local time a clip shows at a time since it started: wrapped when it loops, held at the end otherwise.</summary>
     public float LocalTime(float time)
     {
@@ -44,8 +50,9 @@ public sealed class AnimationClip : SettingsAsset
 /// object at <see cref="path"/> below the animator's object ("" is the object itself, "Panel/Icon" a
 /// grandchild). Members may reach into structs ("localPosition.x", "color.a"). The component
 /// "SceneObject" with member "active" drives the object's active flag.
-/// A track is keyed either by a curve (numbers, blended between layers and transitions) or by
-/// step keys whose text is the value held until the next key (texts, sprites, flags, numbers).
+/// A track is keyed by a curve (numbers, blended between layers and transitions), by step keys
+/// whose text is the value held until the next key (texts, sprites, flags, numbers), or is a
+/// frame track: the frames of a row of a sprite sheet, one after another at a frame rate.
 /// </summary>
 [Serializable]
 public sealed class AnimationTrack
@@ -56,15 +63,74 @@ public sealed class AnimationTrack
     public AnimationCurve? curve;
     public List<AnimationValueKey> values = new();
 
-    public float lastKeyTime => curve != null ? curve.lastKeyTime : values.Count > 0 ? values.Max(v => v.time) : 0f;
+    /// <summary>The sheet of a frame track; its <see cref="row"/> gives the frames.</summary>
+    public SpriteSheet? sheet;
+    public string row = "";
+    /// <summary>Frames a second of a frame track.</summary>
+    public float frameRate = 12f;
 
-    /// <summary>The index of the step key showing at a local time, or -1 before the first.</summary>
+    internal bool isFrameTrack => sheet != null;
+
+    // The row's frame count, looked up once per sheet and row (tracks are read every frame).
+    [NonSerialized] private SpriteSheet? _countedSheet;
+    [NonSerialized] private string? _countedRow;
+    [NonSerialized] private int _frameCount;
+
+    private int frameCount
+    {
+        get
+        {
+            if (!ReferenceEquals(_countedSheet, sheet) || !ReferenceEquals(_countedRow, row))
+            {
+                _countedSheet = sheet;
+                _countedRow = row;
+                _frameCount = 0;
+                if (sheet != null)
+                    foreach (var r in sheet.rows)
+                        if (r.name == row) { _frameCount = r.frames; break; }
+            }
+            return _frameCount;
+        }
+    }
+
+    /// <summary>The time of the last key; for a frame track the end of its last frame.</summary>
+    public float lastKeyTime =>
+        curve != null ? curve.lastKeyTime
+        : isFrameTrack ? frameCount / frameRate
+        : values.Count > 0 ? values.Max(v => v.time) : 0f;
+
+    /// <summary>The index of the step key (or frame) showing at a local time, or -1 before the first.</summary>
     internal int StepIndex(float time)
     {
+        if (isFrameTrack)
+        {
+            if (time < 0f) return -1;
+            // A hair of slack so a time on a frame's start, after float rounding, shows that frame.
+            return Math.Min((int)MathF.Floor(time * frameRate + 1e-4f), frameCount - 1);
+        }
         var index = -1;
         for (var i = 0; i < values.Count; i++)
             if (values[i].time <= time && (index < 0 || values[i].time >= values[index].time)) index = i;
         return index;
+    }
+
+    /// <summary>The values the step keys (or frames) set, as the member's type.</summary>
+    internal object?[] StepValues(MemberBinding member)
+    {
+        if (!isFrameTrack) return values.Select(v => member.Parse(v.value)).ToArray();
+        if (!member.valueType.IsAssignableFrom(typeof(Sprite)))
+            throw new InvalidDataException($"a frame track sets sprites, not a member of type {member.valueType.Name}");
+        return sheet!.Frames(row);
+    }
+
+    /// <summary>The fault of a track that can never play, or null.</summary>
+    internal string? Fault()
+    {
+        var kinds = (curve != null ? 1 : 0) + (values.Count > 0 ? 1 : 0) + (isFrameTrack ? 1 : 0);
+        if (kinds > 1) return $"track {this}: keyed by more than one of curve, values and a sheet";
+        if (!isFrameTrack) return row.Length > 0 ? $"track {this}: a row needs a sheet" : null;
+        if (frameRate <= 0f) return $"track {this}: frameRate must be above 0";
+        return frameCount > 0 ? null : $"track {this}: sheet '{sheet!.name}' has no row '{row}'";
     }
 
     public override string ToString() => $"{(path.Length > 0 ? path + ":" : "")}{component}.{member}";

@@ -377,7 +377,7 @@ public sealed class Animator : Behaviour
             if (!_members.TryGetValue(key, out var member)) _members[key] = member = probe;
             if (track.curve != null && !member.isNumeric)
                 throw new InvalidDataException($"a curve cannot drive a member of type {member.valueType.Name}");
-            b = new TrackBinding(member, track.curve != null ? Array.Empty<object?>() : track.values.Select(v => member.Parse(v.value)).ToArray());
+            b = new TrackBinding(member, track.curve != null ? Array.Empty<object?>() : track.StepValues(member));
         }
         catch (Exception e) when (e is InvalidDataException or FormatException or OverflowException or ArgumentException)
         {

@@ -1,13 +1,18 @@
 namespace Engine;
 
 /// <summary>
-/// Something drawn in the world through the main camera. World objects draw by sorting layer,
-/// then sorting order, then depth (farther first), then creation order.
+/// Something drawn in the world through the main camera. World objects draw by the order of their
+/// sorting layer (a name in <see cref="RenderLayers"/>), then sorting order, then depth (farther
+/// first), then creation order.
 /// </summary>
 public abstract class Renderer2D : Behaviour
 {
-    public int sortingLayer;
+    /// <summary>The render layer's name; empty for the default layer.</summary>
+    public string sortingLayer = "";
     public int sortingOrder;
+
+    /// <summary>The sort order of <see cref="sortingLayer"/>.</summary>
+    public int sortingLayerOrder => RenderLayers.Order(sortingLayer);
 
     /// <summary>The world rectangle this renderer covers (for culling).</summary>
     public abstract Rect bounds { get; }

@@ -1,9 +1,10 @@
 namespace Engine;
 
 /// <summary>
-/// Draws a frame: the world through the main camera (renderers and world-space canvases by sorting
-/// layer, sorting order, depth with farther first, then creation order; what lies outside the
-/// camera's view or depth range is skipped), then the overlay canvases by sorting order.
+/// Draws a frame: the world through the main camera (renderers and world-space canvases by the
+/// order of their render layer, sorting order, depth with farther first, then creation order; what
+/// lies outside the camera's view or depth range is skipped), then the overlay canvases by layer
+/// order and sorting order.
 /// </summary>
 public static class SceneRenderer
 {
@@ -30,19 +31,19 @@ public static class SceneRenderer
             {
                 if (!r.isActiveAndEnabled) continue;
                 var z = r.transform.position.z;
-                if (camera.IsVisible(r.bounds, z)) _world.Add(new WorldDraw(r.sortingLayer, r.sortingOrder, z, r.instanceId, r));
+                if (camera.IsVisible(r.bounds, z)) _world.Add(new WorldDraw(r.sortingLayerOrder, r.sortingOrder, z, r.instanceId, r));
             }
             foreach (var c in canvases.Where(c => c.renderMode == RenderMode.WorldSpace))
             {
                 var z = c.transform.position.z;
-                if (camera.IsDepthVisible(z - camera.transform.position.z)) _world.Add(new WorldDraw(c.sortingLayer, c.sortingOrder, z, c.instanceId, c));
+                if (camera.IsDepthVisible(z - camera.transform.position.z)) _world.Add(new WorldDraw(c.sortingLayerOrder, c.sortingOrder, z, c.instanceId, c));
             }
             _world.Sort(_drawOrder);
             foreach (var w in _world)
                 if (w.what is Renderer2D r) r.Draw(camera, surface, text);
                 else CanvasWalk.Draw((Canvas)w.what, surface, text);
         }
-        foreach (var c in canvases.Where(c => c.renderMode == RenderMode.ScreenSpaceOverlay).OrderBy(c => c.sortingOrder).ThenBy(c => c.instanceId))
+        foreach (var c in canvases.Where(c => c.renderMode == RenderMode.ScreenSpaceOverlay).OrderBy(c => c.sortingLayerOrder).ThenBy(c => c.sortingOrder).ThenBy(c => c.instanceId))
             CanvasWalk.Draw(c, surface, text);
     }
 }

@@ -6,7 +6,7 @@ namespace Engine;
 /// which file endings it accepts; a loader also serves the types derived from its own (settings
 /// assets), and a component type is served by the template that carries it. Where endings overlap
 /// ("X.prefab.xml" against ".xml") the longest ending owns the file. A loader may also say how it is read from bytes (a bundle
-/// entry). Paths never leave the content folder.
+/// entry). A sprite is an image file, or a sprite of a sheet ("sheet path/sprite name"). Paths never leave the content folder.
 /// </summary>
 public static class Resources
 {
@@ -14,6 +14,9 @@ public static class Resources
 
     private static readonly Dictionary<Type, Loader> _loaders = new();
     private static readonly Dictionary<(Type, string), object> _cache = new();
+
+    /// <summary>Counts the clearings of the cache and new loaders, so holders of loaded assets know to look again.</summary>
+    public static int generation { get; private set; }
 
     static Resources()
     {
@@ -37,6 +40,7 @@ public static class Resources
     public static void Register<T>(string[] extensions, Func<string, string, T> read, Func<byte[], string, T>? readBytes = null) where T : class
     {
         _loaders[typeof(T)] = new Loader(extensions, (f, n) => read(f, n), readBytes == null ? null : (b, n) => readBytes(b, n));
+        generation++;
         foreach (var key in _cache.Keys.Where(k => k.Item1 == typeof(T)).ToList()) _cache.Remove(key);
     }
 
@@ -82,7 +86,12 @@ public static class Resources
         var rel = Normalize(path);
         if (_cache.TryGetValue((type, rel), out var cached) && IsLive(cached)) return cached;
         var file = FindFile(path, type, out var loaderType);
-        if (file == null || loaderType == null) return null;
+        if (file == null || loaderType == null)
+        {
+            if (type != typeof(Sprite) || SheetSprite(rel) is not { } sprite) return null;
+            _cache[(type, rel)] = sprite;
+            return sprite;
+        }
         // One file read once, whichever of its types it was asked for.
         if (!_cache.TryGetValue((loaderType, rel), out var asset) || !IsLive(asset))
         {
@@ -96,8 +105,17 @@ public static class Resources
         return asset;
     }
 
-    /// <summary>True when a file for this path and type exists.</summary>
-    public static bool Exists(string path, Type type) => FindFile(path, type, out _) != null;
+    /// <summary>True when a file for this path and type exists (for a sprite, also a sheet holding it).</summary>
+    public static bool Exists(string path, Type type) =>
+        FindFile(path, type, out _) != null || (type == typeof(Sprite) && SheetSprite(Normalize(path)) != null);
+
+    /// <summary>A sprite of a sheet named "sheet path/sprite name", or null.</summary>
+    private static Sprite? SheetSprite(string rel)
+    {
+        var slash = rel.LastIndexOf('/');
+        if (slash <= 0 || !IsSafeRelative(rel)) return null;
+        return Load<SpriteSheet>(rel[..slash])?.GetSprite(rel[(slash + 1)..]);
+    }
 
     /// <summary>The file that would serve a path, or null.</summary>
     public static string? FindFile(string path, Type type, out Type? loaderType)
@@ -136,7 +154,11 @@ public static class Resources
     }
 
     /// <summary>Drops every cached asset (tests, content reload).</summary>
-    public static void UnloadAll() => _cache.Clear();
+    public static void UnloadAll()
+    {
+        _cache.Clear();
+        generation++;
+    }
 
     private static bool IsComponentType(Type type) => typeof(Component).IsAssignableFrom(type);
 

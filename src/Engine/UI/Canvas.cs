@@ -16,9 +16,13 @@ public enum RenderMode
 public sealed class Canvas : Behaviour
 {
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
-    /// <summary>Overlay canvases draw in ascending order; higher ones also take pointer hits first.</summary>
+    /// <summary>Overlay canvases draw by layer order, then in ascending order; higher ones also take pointer hits first.</summary>
     public int sortingOrder;
-    public int sortingLayer;
+    /// <summary>The render layer's name (<see cref="RenderLayers"/>); empty for the default layer.</summary>
+    public string sortingLayer = "";
+
+    /// <summary>The sort order of <see cref="sortingLayer"/>.</summary>
+    public int sortingLayerOrder => RenderLayers.Order(sortingLayer);
     /// <summary>Zero: one canvas unit per pixel. Otherwise the layout size the screens were drawn for.</summary>
     public Vector2 referenceResolution;
     /// <summary>0 follows the width, 1 the height, between blends the two.</summary>

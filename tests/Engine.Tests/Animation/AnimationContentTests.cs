@@ -19,37 +19,49 @@ public class AnimationContentTests
     {
         using var content = new TempContent();
         content.Write("UI/PanelOpen.asset.xml", """
-            <Settings type="AnimationClip">
+            <Settings format="2" type="AnimationClip">
               <duration>0.5</duration>
               <tracks>
-                <item><component>PanelProbe</component><member>alpha</member>
-                  <curve><keys>
-                    <item><time>0</time><value>0</value><outTangent>2</outTangent></item>
-                    <item><time>0.5</time><value>1</value><inTangent>2</inTangent></item>
-                  </keys></curve></item>
-                <item><component>PanelProbe</component><member>text</member>
-                  <values><item><time>0.25</time><value>shown</value></item></values></item>
+                <item component="PanelProbe" member="alpha" curve="0:0:0:2 0.5:1:2:0"/>
+                <item component="PanelProbe" member="text" values="0.25:shown"/>
               </tracks>
-              <events><item><time>0.5</time><functionName>Say</functionName><stringParameter>opened</stringParameter></item></events>
+              <events>
+                <item time="0.5" functionName="Say" stringParameter="opened"/>
+              </events>
             </Settings>
             """);
-        content.Write("UI/PageTwo.asset.xml", """<Settings type="PageOnEnter"><parameter>Page</parameter><page>2</page></Settings>""");
+        content.Write("UI/PageTwo.asset.xml", """<Settings format="2" type="PageOnEnter"><parameter>Page</parameter><page>2</page></Settings>""");
         content.Write("UI/Panel.asset.xml", """
-            <Settings type="AnimatorController">
+            <Settings format="2" type="AnimatorController">
               <parameters>
-                <item><name>Information</name><type>Bool</type></item>
-                <item><name>Page</name><type>Int</type></item>
+                <item name="Information" type="Bool"/>
+                <item name="Page" type="Int"/>
               </parameters>
-              <layers><item><name>Base</name><states>
-                <item><name>Closed</name>
-                  <transitions><item><destination>Open</destination>
-                    <conditions><item><parameter>Information</parameter><mode>If</mode></item></conditions></item></transitions></item>
-                <item><name>Open</name><clip asset="UI/PanelOpen"/><behaviours><item asset="UI/PageTwo"/></behaviours></item>
-              </states></item></layers>
+              <layers>
+                <item name="Base">
+                  <states>
+                    <item name="Closed">
+                      <transitions>
+                        <item destination="Open">
+                          <conditions>
+                            <item parameter="Information" mode="If"/>
+                          </conditions>
+                        </item>
+                      </transitions>
+                    </item>
+                    <item name="Open">
+                      <clip asset="UI/PanelOpen"/>
+                      <behaviours>
+                        <item asset="UI/PageTwo"/>
+                      </behaviours>
+                    </item>
+                  </states>
+                </item>
+              </layers>
             </Settings>
             """);
         content.Write("UI/Panel.prefab.xml", """
-            <Template>
+            <Template format="2">
               <Component type="PanelProbe"/>
               <Component type="Animator"><controller asset="UI/Panel"/></Component>
             </Template>

@@ -12,7 +12,7 @@ public sealed class ContentFileTests : IDisposable
     public void Dispose() => _content.Dispose();
 
     private const string Hero = """
-        <Template tag="Player" layer="3" position="1 2 3" rotation="0 0 90" scale="2 2 2">
+        <Template format="2" tag="Player" layer="3" position="1 2 3" rotation="0 0 90" scale="2 2 2">
           <Component type="ProbeUnit">
             <count>7</count>
             <big>-9000000000</big>
@@ -30,19 +30,19 @@ public sealed class ContentFileTests : IDisposable
             <area>0 0 10 20</area>
             <numbers><item>3</item><item>1</item></numbers>
             <words><item>a</item><item>b c</item></words>
-            <stats><strength>5</strength><notes><item>n</item></notes></stats>
-            <party><item><health>4</health></item></party>
-            <cell><x>2</x><y>5</y></cell>
-            <friend ref="Hero/Body"/>
-            <friendTransform ref="Hero/Body/Hand"/>
-            <partner ref="Hero/Body"/>
+            <stats strength="5"><notes><item>n</item></notes></stats>
+            <party><item health="4"/></party>
+            <cell x="2" y="5"/>
+            <friend ref="Body"/>
+            <friendTransform ref="Body/Hand"/>
+            <partner ref="Body"/>
             <text asset="Notes"/>
             <secret>11</secret>
             <onHit>
-              <call target="Hero/Body" component="ProbeUnit" method="Hit"/>
-              <call target="Hero/Body" component="ProbeUnit" method="Say" argument="hello"/>
+              <call target="Body" component="ProbeUnit" method="Hit"/>
+              <call target="Body" component="ProbeUnit" method="Say" argument="hello"/>
             </onHit>
-            <onScore><call target="Hero" component="ProbeUnit" method="Add"/></onScore>
+            <onScore><call target="." component="ProbeUnit" method="Add"/></onScore>
           </Component>
           <Object name="Body" active="false">
             <Component type="ProbeUnit" enabled="false"/>
@@ -138,7 +138,7 @@ public sealed class ContentFileTests : IDisposable
     public void A_placed_template_takes_its_overrides_and_the_original_stays_as_it_was()
     {
         _content.Write("Weapon.prefab.xml", """
-            <Template>
+            <Template format="2">
               <Object name="Blade">
                 <Component type="ProbeLabel"><text>plain</text></Component>
                 <Component type="ProbeUnit"><count>1</count><title>blade</title></Component>
@@ -147,14 +147,14 @@ public sealed class ContentFileTests : IDisposable
             </Template>
             """);
         _content.Write("Knight.prefab.xml", """
-            <Template>
+            <Template format="2">
               <Instance template="Weapon" name="Sword" position="0 1 0">
                 <Override path="Blade" name="Edge" tag="Sharp">
                   <Component type="ProbeUnit"><count>9</count></Component>
                 </Override>
                 <Override path="Hilt" active="false"/>
               </Instance>
-              <Component type="ProbeUnit"><partner ref="Knight/Sword/Edge"/></Component>
+              <Component type="ProbeUnit"><partner ref="Sword/Edge"/></Component>
             </Template>
             """);
 
@@ -175,7 +175,7 @@ public sealed class ContentFileTests : IDisposable
     public void A_template_may_name_itself_as_an_asset()
     {
         _content.Write("Seed.prefab.xml", """
-            <Template><Component type="ProbeUnit"><spawn asset="Seed"/></Component></Template>
+            <Template format="2"><Component type="ProbeUnit"><spawn asset="Seed"/></Component></Template>
             """);
         var seed = Engine.Resources.Load<ProbeUnit>("Seed")!;
         Assert.Same(seed, seed.spawn);
@@ -186,7 +186,7 @@ public sealed class ContentFileTests : IDisposable
     public void A_scene_file_builds_the_whole_tree_before_awake_runs_in_tree_order()
     {
         _content.Write("Scenes/Field.xml", """
-            <Scene>
+            <Scene format="2">
               <Object name="First">
                 <Component type="ProbeUnit"><partner ref="Second/Child"/></Component>
                 <Object name="Hidden" active="false"><Component type="ProbeUnit"/></Object>
@@ -210,7 +210,7 @@ public sealed class ContentFileTests : IDisposable
     public void A_settings_asset_loads_by_name_with_defaults_for_fields_the_file_leaves_out()
     {
         _content.Write("Settings/Hard.asset.xml", """
-            <Settings type="ProbeSettings">
+            <Settings format="2" type="ProbeSettings">
               <enemyFactor>1.5</enemyFactor>
               <qualities><item>6</item></qualities>
               <kind>Ice</kind>
@@ -228,35 +228,35 @@ public sealed class ContentFileTests : IDisposable
 
     public static TheoryData<string, int, string, string> Faults => new()
     {
-        { "<Template><Component type=\"NoSuchType\"/></Template>", 1, "Component", "unknown Component type \"NoSuchType\"" },
-        { "<Template>\n<Component type=\"ProbeTwin\"/></Template>", 2, "Component", "ambiguous type name \"ProbeTwin\"" },
-        { "<Template>\n<Component type=\"ProbeUnit\">\n<cuont>1</cuont></Component></Template>", 3, "cuont", "ProbeUnit has no field \"cuont\"" },
-        { "<Template><Component type=\"ProbeUnit\">\n\n<count>seven</count></Component></Template>", 3, "count", "\"seven\" is not a Int32 number" },
-        { "<Template><Component type=\"ProbeUnit\"><kind>Water</kind></Component></Template>", 1, "kind", "is not one of None, Fire, Ice" },
-        { "<Template><Component type=\"ProbeUnit\"><kind>1</kind></Component></Template>", 1, "kind", "\"1\" is not one of" },
-        { "<Template><Component type=\"ProbeUnit\"><spot>1 2</spot></Component></Template>", 1, "spot", "three numbers" },
-        { "<Template><Component type=\"ProbeUnit\"><hidden>1</hidden></Component></Template>", 1, "hidden", "has no field \"hidden\"" },
-        { "<Template><Component type=\"ProbeUnit\"><skipped>1</skipped></Component></Template>", 1, "skipped", "has no field \"skipped\"" },
-        { "<Template><Component type=\"ProbeUnit\">\n<partner ref=\"Bad/Body\"/></Component></Template>", 2, "partner", "no object \"Bad/Body\" in this file" },
-        { "<Template><Component type=\"ProbeUnit\"><partner ref=\"Nobody\"/></Component><Object name=\"X\"/></Template>", 1, "partner", "no object \"Nobody\"" },
-        { "<Template><Component type=\"ProbeUnit\"><friend ref=\"Nobody\"/></Component>\n<Object name=\"Kid\"><Component type=\"ProbeUnit\"><partner ref=\"Bad/Kid/Nope\"/></Component></Object></Template>", 1, "friend", "no object \"Nobody\"" },
-        { "<Template><Object name=\"Kid\"/><Component type=\"ProbeUnit\"><partner ref=\"Bad/Kid\"/></Component></Template>", 1, "partner", "has no ProbeUnit" },
-        { "<Template><Component type=\"ProbeUnit\"><text asset=\"Missing\"/></Component></Template>", 1, "text", "no TextAsset asset \"Missing\"" },
-        { "<Template><Component type=\"ProbeUnit\"><partner/></Component></Template>", 1, "partner", "is set with ref=" },
-        { "<Template><Component type=\"ProbeUnit\"><plain><value>1</value></plain></Component></Template>", 1, "plain", "NotARecord is not a [Serializable] record" },
-        { "<Template><Component type=\"ProbeUnit\"><words><word>a</word></words></Component></Template>", 1, "word", "expected <item>" },
-        { "<Template><Component type=\"ProbeUnit\">\n<onHit><call target=\"Bad\" component=\"ProbeUnit\" method=\"Jump\"/></onHit></Component></Template>", 2, "call", "ProbeUnit has no public method \"Jump\"" },
-        { "<Template><Component type=\"ProbeUnit\"><onHit><call target=\"Bad\" component=\"ProbeUnit\" method=\"Add\" argument=\"x\"/></onHit></Component></Template>", 1, "call", "no overload of ProbeUnit.Add takes the argument \"x\"" },
-        { "<Template><Component type=\"ProbeUnit\"><onHit><call target=\"Bad\" component=\"ProbeUnit\" method=\"Add\"/></onHit></Component></Template>", 1, "call", "ProbeUnit.Add needs an argument" },
-        { "<Template>\n  <Object nmae=\"X\"/></Template>", 2, "Object", "unknown attribute \"nmae\"" },
-        { "<Template><Object/></Template>", 1, "Object", "needs a name attribute" },
-        { "<Template><Object name=\"a/b\"/></Template>", 1, "Object", "must be non-empty and hold no '/'" },
-        { "<Template><Thing/></Template>", 1, "Thing", "expected <Component>, <Object> or <Instance>" },
-        { "<Template><Instance template=\"Nowhere\"/></Template>", 1, "Instance", "no template \"Nowhere\"" },
-        { "<Template>\n<Instance template=\"Bad\"/></Template>", 2, "Instance", "template \"Bad\" would contain itself" },
-        { "<Template><Object name=\"X\" layer=\"top\"/></Template>", 1, "Object", "\"top\" is not a Int32 number" },
-        { "<Scene/>", 1, "Scene", "the root element must be <Template>" },
-        { "<Template>\n\n<Object name=\"X\"></Template>", 3, "", "not well-formed XML" },
+        { "<Template format=\"2\"><Component type=\"NoSuchType\"/></Template>", 1, "Component", "unknown Component type \"NoSuchType\"" },
+        { "<Template format=\"2\">\n<Component type=\"Engine.RectTransform\"/></Template>", 2, "Component", "unknown Component type \"Engine.RectTransform\"" },
+        { "<Template format=\"2\">\n<Component type=\"ProbeUnit\">\n<cuont>1</cuont></Component></Template>", 3, "cuont", "ProbeUnit has no field \"cuont\"" },
+        { "<Template format=\"2\"><Component type=\"ProbeUnit\">\n\n<count>seven</count></Component></Template>", 3, "count", "\"seven\" is not a Int32 number" },
+        { "<Template format=\"2\"><Component type=\"ProbeUnit\"><kind>Water</kind></Component></Template>", 1, "kind", "is not one of None, Fire, Ice" },
+        { "<Template format=\"2\"><Component type=\"ProbeUnit\"><kind>1</kind></Component></Template>", 1, "kind", "\"1\" is not one of" },
+        { "<Template format=\"2\"><Component type=\"ProbeUnit\"><spot>1 2</spot></Component></Template>", 1, "spot", "three numbers" },
+        { "<Template format=\"2\"><Component type=\"ProbeUnit\"><hidden>1</hidden></Component></Template>", 1, "hidden", "has no field \"hidden\"" },
+        { "<Template format=\"2\"><Component type=\"ProbeUnit\"><skipped>1</skipped></Component></Template>", 1, "skipped", "has no field \"skipped\"" },
+        { "<Template format=\"2\"><Component type=\"ProbeUnit\">\n<partner ref=\"Body\"/></Component></Template>", 2, "partner", "no object \"Body\" below the root" },
+        { "<Template format=\"2\"><Component type=\"ProbeUnit\"><partner ref=\"Nobody\"/></Component><Object name=\"X\"/></Template>", 1, "partner", "no object \"Nobody\"" },
+        { "<Template format=\"2\"><Component type=\"ProbeUnit\"><friend ref=\"Nobody\"/></Component>\n<Object name=\"Kid\"><Component type=\"ProbeUnit\"><partner ref=\"Nope\"/></Component></Object></Template>", 1, "friend", "no object \"Nobody\"" },
+        { "<Template format=\"2\"><Object name=\"Kid\"/><Component type=\"ProbeUnit\"><partner ref=\"Kid\"/></Component></Template>", 1, "partner", "has no ProbeUnit" },
+        { "<Template format=\"2\"><Component type=\"ProbeUnit\"><text asset=\"Missing\"/></Component></Template>", 1, "text", "no TextAsset asset \"Missing\"" },
+        { "<Template format=\"2\"><Component type=\"ProbeUnit\"><partner/></Component></Template>", 1, "partner", "is set with ref=" },
+        { "<Template format=\"2\"><Component type=\"ProbeUnit\"><plain><value>1</value></plain></Component></Template>", 1, "plain", "NotARecord is not a [Serializable] record" },
+        { "<Template format=\"2\"><Component type=\"ProbeUnit\"><words><word>a</word></words></Component></Template>", 1, "word", "expected <item>" },
+        { "<Template format=\"2\"><Component type=\"ProbeUnit\">\n<onHit><call target=\".\" component=\"ProbeUnit\" method=\"Jump\"/></onHit></Component></Template>", 2, "call", "ProbeUnit has no public method \"Jump\"" },
+        { "<Template format=\"2\"><Component type=\"ProbeUnit\"><onHit><call target=\".\" component=\"ProbeUnit\" method=\"Add\" argument=\"x\"/></onHit></Component></Template>", 1, "call", "no overload of ProbeUnit.Add takes the argument \"x\"" },
+        { "<Template format=\"2\"><Component type=\"ProbeUnit\"><onHit><call target=\".\" component=\"ProbeUnit\" method=\"Add\"/></onHit></Component></Template>", 1, "call", "ProbeUnit.Add needs an argument" },
+        { "<Template format=\"2\">\n  <Object nmae=\"X\"/></Template>", 2, "Object", "unknown attribute \"nmae\"" },
+        { "<Template format=\"2\"><Object/></Template>", 1, "Object", "needs a name attribute" },
+        { "<Template format=\"2\"><Object name=\"a/b\"/></Template>", 1, "Object", "must be non-empty, not" },
+        { "<Template format=\"2\"><Thing/></Template>", 1, "Thing", "expected <Component>, <Object> or <Instance>" },
+        { "<Template format=\"2\"><Instance template=\"Nowhere\"/></Template>", 1, "Instance", "no template \"Nowhere\"" },
+        { "<Template format=\"2\">\n<Instance template=\"Bad\"/></Template>", 2, "Instance", "template \"Bad\" would contain itself" },
+        { "<Template format=\"2\"><Object name=\"X\" layer=\"top\"/></Template>", 1, "Object", "\"top\" is not a Int32 number" },
+        { "<Scene format=\"2\"/>", 1, "Scene", "the root element must be <Template>" },
+        { "<Template format=\"2\">\n\n<Object name=\"X\"></Template>", 3, "", "not well-formed XML" },
     };
 
     [Theory]
@@ -275,17 +275,17 @@ public sealed class ContentFileTests : IDisposable
     [Fact]
     public void A_fault_in_a_placed_template_names_that_template_file()
     {
-        _content.Write("Inner.prefab.xml", "<Template>\n<Component type=\"ProbeUnit\"><count>x</count></Component></Template>");
-        _content.Write("Outer.prefab.xml", "<Template><Instance template=\"Inner\"/></Template>");
+        _content.Write("Inner.prefab.xml", "<Template format=\"2\">\n<Component type=\"ProbeUnit\"><count>x</count></Component></Template>");
+        _content.Write("Outer.prefab.xml", "<Template format=\"2\"><Instance template=\"Inner\"/></Template>");
         var e = Assert.Throws<ContentException>(() => Engine.Resources.Load<SceneObject>("Outer"));
         Assert.EndsWith("Inner.prefab.xml", e.file);
         Assert.Equal(2, e.line);
     }
 
     [Theory]
-    [InlineData("<Settings type=\"ProbeUnit\"/>", "unknown SettingsAsset type \"ProbeUnit\"")]
-    [InlineData("<Settings type=\"ProbeSettings\"><qualities><item>1.5</item></qualities></Settings>", "\"1.5\" is not a Int32 number")]
-    [InlineData("<Settings/>", "needs a type attribute")]
+    [InlineData("<Settings format=\"2\" type=\"ProbeUnit\"/>", "unknown SettingsAsset type \"ProbeUnit\"")]
+    [InlineData("<Settings format=\"2\" type=\"ProbeSettings\"><qualities><item>1.5</item></qualities></Settings>", "\"1.5\" is not a Int32 number")]
+    [InlineData("<Settings format=\"2\"/>", "needs a type attribute")]
     public void A_faulty_settings_asset_stops_the_load(string xml, string message)
     {
         _content.Write("Odd.asset.xml", xml);

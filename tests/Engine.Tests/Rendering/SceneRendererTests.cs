@@ -4,9 +4,26 @@ using Xunit;
 namespace Engine.Tests.Rendering;
 
 [Collection("engine")]
-public class SceneRendererTests
+public sealed class SceneRendererTests : IDisposable
 {
-    public SceneRendererTests() => Ui.NewHost();
+    private readonly Content.TempContent _content = new();
+
+    public SceneRendererTests()
+    {
+        Ui.NewHost();
+        _content.Write(RenderLayers.AssetPath + ".asset.xml", """
+            <Settings format="2" type="RenderLayers">
+              <layers>
+                <item name="Board"/>
+                <item name="Units" order="20"/>
+                <item name="Effects" order="30"/>
+                <item name="HUD" order="50"/>
+              </layers>
+            </Settings>
+            """);
+    }
+
+    public void Dispose() => _content.Dispose();
 
     /// <summary>A camera over the 6 x 8 board: one cell is 80 pixels on a 1280 x 720 screen.</summary>
     private static Camera BoardCamera()
@@ -18,7 +35,7 @@ public class SceneRendererTests
         return cam;
     }
 
-    private static SpriteRenderer Sprite(string name, Vector3 at, int order = 0, int layer = 0)
+    private static SpriteRenderer Sprite(string name, Vector3 at, int order = 0, string layer = "")
     {
         var o = new SceneObject(name);
         o.transform.position = at;
@@ -45,10 +62,31 @@ public class SceneRendererTests
         Sprite("Back", new Vector3(10, 10, 5));
         Sprite("Second", new Vector3(10, 10, -1));
         Sprite("Ordered", new Vector3(10, 10, 9), order: 2);
-        Sprite("Layered", new Vector3(10, 10, 9), order: -5, layer: 1);
+        Sprite("Layered", new Vector3(10, 10, 9), order: -5, layer: "Units");
         var canvas = UiTree.Canvas();
         UiTree.Rect("Hud", canvas.transform, new Vector2(10, 10)).With<Image>();
         Assert.Equal(new[] { "Back", "Front", "Second", "Ordered", "Layered", "white" }, Render().Select(c => c.what));
+    }
+
+    [Fact]
+    public void Named_layers_draw_in_the_order_the_settings_asset_gives_them()
+    {
+        BoardCamera();
+        Sprite("Spark", new Vector3(10, 10, 0), order: -50, layer: "Effects");
+        Sprite("Hero", new Vector3(10, 10, 0), order: 5, layer: "Units");
+        Sprite("Cell", new Vector3(10, 10, 0), order: 99, layer: "Board");
+        Sprite("Typo", new Vector3(10, 10, 0), order: 100, layer: "Unitz");
+        var hud = UiTree.Canvas();
+        hud.sortingLayer = "HUD";
+        UiTree.Rect("Bar", hud.transform, new Vector2(10, 10)).With<Image>().sprite = Engine.Sprite.FromTexture(new Texture("hud", 1, 1, null));
+        var menu = UiTree.Canvas();
+        menu.sortingOrder = 900;
+        UiTree.Rect("Menu", menu.transform, new Vector2(10, 10)).With<Image>().sprite = Engine.Sprite.FromTexture(new Texture("menu", 1, 1, null));
+
+        // An unknown name draws with the default layer (order 0) and is reported once.
+        Assert.Equal(new[] { "Cell", "Typo", "Hero", "Spark", "menu", "hud" }, Render().Select(c => c.what));
+        Render();
+        Assert.Equal("no render layer 'Unitz' in Settings/RenderLayers: drawn with the default layer", Assert.Single(_content.errors));
     }
 
     [Theory]

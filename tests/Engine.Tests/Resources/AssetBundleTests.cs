@@ -65,9 +65,9 @@ public sealed class AssetBundleTests : IDisposable
     {
         var bundle = AssetBundle.LoadFromMemory(AssetBundleBuilder.Zip(new[]
         {
-            ("assets/ui/Marker.prefab.xml", """<Template tag="Player"><Object name="Dot"/></Template>"""u8.ToArray()),
-            ("assets/ui/Hard.asset.xml", """<Settings type="ProbeSettings"><enemyFactor>1.5</enemyFactor></Settings>"""u8.ToArray()),
-            ("assets/ui/Broken.asset.xml", """<Settings type="ProbeSettings"><enemyFactor>x"""u8.ToArray()),
+            ("assets/ui/Marker.prefab.xml", """<Template format="2" tag="Player"><Object name="Dot"/></Template>"""u8.ToArray()),
+            ("assets/ui/Hard.asset.xml", """<Settings format="2" type="ProbeSettings"><enemyFactor>1.5</enemyFactor></Settings>"""u8.ToArray()),
+            ("assets/ui/Broken.asset.xml", """<Settings format="2" type="ProbeSettings"><enemyFactor>x"""u8.ToArray()),
         }), "ui");
 
         var marker = bundle.LoadAsset<SceneObject>("marker")!;

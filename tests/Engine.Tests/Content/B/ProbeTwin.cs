@@ -1,3 +1,3 @@
 namespace Engine.Tests.Content.B;
 
-public sealed class ProbeTwin : Engine.Component { }
+internal sealed class ProbeTwin : Engine.Component { }

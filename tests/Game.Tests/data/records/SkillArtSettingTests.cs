@@ -13,14 +13,14 @@ public sealed class SkillArtSettingTests : IDisposable
 
     public void Dispose() => _assets.Dispose();
 
-    private const string NoCurves = "<item><keys/></item>";
-    private const string Rising = "<item><keys><item><time>0</time><value>0</value></item><item><time>2</time><value>3</value></item></keys></item>";
+    private const string NoCurves = "<item/>";
+    private const string Rising = "<item>0:0 2:3</item>";
 
     private void WriteSetting(string mid, float time, string? curves)
     {
         var table = curves == null ? "" : $"<MoveCurve asset=\"CurveTable_{mid}\"/>";
-        _assets.Write($"SkillArtSetting_{mid}.asset.xml", $"<Settings type=\"SkillArtSetting\"><OperationTime>{time}</OperationTime>{table}</Settings>");
-        if (curves != null) _assets.Write($"CurveTable_{mid}.asset.xml", $"<Settings type=\"Muro.CurveTable\"><curves>{curves}</curves></Settings>");
+        _assets.Write($"SkillArtSetting_{mid}.asset.xml", $"<Settings format=\"2\" type=\"SkillArtSetting\"><OperationTime>{time}</OperationTime>{table}</Settings>");
+        if (curves != null) _assets.Write($"CurveTable_{mid}.asset.xml", $"<Settings format=\"2\" type=\"CurveTable\"><curves>{curves}</curves></Settings>");
     }
 
     [Theory]

@@ -39,7 +39,7 @@ public class LiveGame : IDisposable
     {
         var items = string.Concat(qualities.Select(q => $"<item>{q}</item>"));
         assets.Write("BalanceSetting_Test.asset.xml",
-            $"<Settings type=\"BalanceSetting\"><randomItemValues>{items}</randomItemValues></Settings>");
+            $"<Settings format=\"2\" type=\"BalanceSetting\"><randomItemValues>{items}</randomItemValues></Settings>");
         data.BalanceSetting1 = "BalanceSetting_Test";
     }
 

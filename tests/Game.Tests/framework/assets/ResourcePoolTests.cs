@@ -20,9 +20,9 @@ public sealed class ResourcePoolTests : IDisposable
         _host = new Host();
         _assets = new TempAssets();
         _assets.Write("Marker.prefab.xml", """
-            <Template><Component type="PoolProbe"/><Object name="Dot"/></Template>
+            <Template format="2"><Component type="PoolProbe"/><Object name="Dot"/></Template>
             """);
-        _assets.Write("Arrow.prefab.xml", "<Template/>");
+        _assets.Write("Arrow.prefab.xml", "<Template format=\"2\"/>");
     }
 
     public void Dispose() => _assets.Dispose();

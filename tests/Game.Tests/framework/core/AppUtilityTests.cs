@@ -164,9 +164,9 @@ public sealed class AppUtilityTests : IDisposable
     public void A_checker_runs_the_calls_stored_in_its_template()
     {
         using var assets = new TempAssets().Write("Checker.prefab.xml", """
-            <Template>
+            <Template format="2">
               <Component type="AppPlatformChecker">
-                <onChecked><call target="Checker/Shown" method="SetActive" argument="true"/></onChecked>
+                <onChecked><call target="Shown" method="SetActive" argument="true"/></onChecked>
               </Component>
               <Object name="Shown" active="false"/>
             </Template>

@@ -115,9 +115,9 @@ public sealed class DelayButtonTests
     public void A_select_dialog_from_a_template_runs_its_stored_calls_with_the_option()
     {
         using var assets = new TempAssets().Write("Dialog.prefab.xml", """
-            <Template>
+            <Template format="2">
               <Component type="SelectDialog">
-                <onSelect><call target="Dialog" method="set_name"/></onSelect>
+                <onSelect><call target="." method="set_name"/></onSelect>
               </Component>
             </Template>
             """);

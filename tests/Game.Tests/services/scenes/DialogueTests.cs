@@ -9,13 +9,13 @@ namespace Game.Tests.Services.Dialogue;
 public sealed class DialogueTests : IDisposable
 {
     private const string Box = """
-        <Template>
+        <Template format="2">
           <Component type="dialogue_v2"/>
-          <Object name="Name_Text"><Component type="Engine.Text"/></Object>
+          <Object name="Name_Text"><Component type="Text"/></Object>
           <Object name="Hidden" active="false">
-            <Object name="Line_Text0012"><Component type="Engine.Text"/><Component type="TypeWrite"/></Object>
+            <Object name="Line_Text0012"><Component type="Text"/><Component type="TypeWrite"/></Object>
           </Object>
-          <Object name="Line_Text0099"><Component type="Engine.Text"/></Object>
+          <Object name="Line_Text0099"><Component type="Text"/></Object>
         </Template>
         """;
 

@@ -71,8 +71,8 @@ public sealed class SceneSwitcherTests : IDisposable
     private static SceneObject? Icon() => SceneObject.Find("Camera_Loading(Clone)");
 
     private void IconTemplate(string kind) => _assets.Write("Camera_Loading.prefab.xml", $"""
-        <Template>
-          <Component type="Engine.Animator"/>
+        <Template format="2">
+          <Component type="Animator"/>
           <Component type="IconControllerProbe"><kind>{kind}</kind></Component>
         </Template>
         """);

@@ -9,10 +9,10 @@ namespace Game.Tests.Services.Ui;
 public sealed class RolePortraitShowerTests : UiServiceFixture
 {
     private const string Portrait = """
-        <Template>
-          <Component type="Engine.RectTransform"/>
-          <Component type="Engine.Image"/>
-          <Component type="Engine.Animator"/>
+        <Template format="2">
+          <Component type="RectTransform"/>
+          <Component type="Image"/>
+          <Component type="Animator"/>
         </Template>
         """;
 
