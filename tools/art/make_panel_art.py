@@ -470,12 +470,12 @@ def icon(kind, name):
     return img
 
 
-# The animated portrait a role view shows: the sprite fills the view's box, the shared controller fades it.
-TEMPLATE = """<!-- {what} of {key}, faded in and out by the shared portrait controller. -->
-<Template>
-  <Component type="Engine.RectTransform"><_anchorMin>0 0</_anchorMin><_anchorMax>1 1</_anchorMax><_pivot>0.5 0.5</_pivot><_sizeDelta>0 0</_sizeDelta><_anchoredPosition>0 0</_anchoredPosition></Component>
-  <Component type="Engine.Image"><sprite asset="UI/Portraits/{name}"/><color>#FFFFFF00</color><preserveAspect>true</preserveAspect><raycastTarget>false</raycastTarget></Component>
-  <Component type="Engine.Animator"><controller asset="UI/Animation/Controller_Portrait"/></Component>
+# The animated portrait a role view shows: the shared fading portrait with this role's sprite.
+TEMPLATE = """<!-- The {what} of {key}. -->
+<Template format="2" base="UI/Portraits/FadingPortrait">
+  <Component type="Image">
+    <sprite asset="UI/Portraits/{name}"/>
+  </Component>
 </Template>
 """
 
@@ -486,7 +486,7 @@ def main():
         write_png(UI / "Portraits" / f"Portrait_{key}.png", 128, 128, portrait(*look))
         write_png(UI / "Portraits" / f"Attack_{key}.png", 256, 320, bust(key))
         write_png(UI / "Portraits" / f"Full_{key}.png", 256, 512, full_body(key))
-        for name, what in ((f"Attack_{key}", "The bust portrait"), (f"Full_{key}", "The full-body portrait")):
+        for name, what in ((f"Attack_{key}", "bust portrait"), (f"Full_{key}", "full-body portrait")):
             (UI / "Portraits" / f"{name}.prefab.xml").write_text(TEMPLATE.format(what=what, key=key, name=name), encoding="utf-8")
     names = set()
     for table in ("assets/Item_Data.xml", "assets/Skill_Data.xml"):
