@@ -4,8 +4,8 @@ using Muro;
 namespace Desktop;
 
 /// <summary>
-/// The objects the game expects to outlive every scene. The main menu makes them when no live
-/// progress record exists; until it is built, the desktop entry makes them once at start.
+/// The objects the game expects to outlive every scene, made once at start by the desktop entry
+/// when no live progress record exists.
 /// </summary>
 public static class GlobalObjects
 {

@@ -22,16 +22,16 @@ public static class Program
         RegisterContentTypes();
         Startup.Run(typeof(Muro.GameAssembly).Assembly);
         var clock = new StopwatchClock();
-        var host = new Host(clock);
+        // Each run of the game draws its own numbers; tests and replays give a seed.
+        var host = new Host(clock, (ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId << 32);
         if (!Scenes.Exists(scene))
         {
             Console.Error.WriteLine($"no scene named '{scene}' under {Path.Combine(Application.assetsPath, "Scenes")}");
             return 2;
         }
         using var window = new RaylibWindow();
-        WindowFrame.Attach(window);
         using var audio = new RaylibAudio();
-        Audio.backend = audio;
+        WindowFrame.Attach(window, audio);
         Boot(scene);
 
         var last = clock.now;
@@ -48,8 +48,8 @@ public static class Program
     }
 
     /// <summary>
-    /// Starts a run on a fresh host: the local account, stand-ins for the story scenes still to
-    /// come, the first scene, then the objects kept across scenes.
+    /// Starts a run on a fresh host: the local account, stand-ins for the story scenes without a
+    /// file, the first scene, then the objects kept across scenes.
     /// </summary>
     public static void Boot(string scene)
     {

@@ -5,10 +5,10 @@ using Muro;
 namespace Desktop;
 
 /// <summary>
-/// Stand-ins for the story scenes the content does not have yet. The story goes on by catalogue
+/// Stand-ins for the story scenes the content has no file for. The story goes on by catalogue
 /// row, and the scene switcher refuses a scene it does not know; a stand-in takes the player back
 /// to the start screen instead, saying which part is not ready. The main menu's stand-in goes
-/// back silently: the start screen is the desktop's main menu for now.
+/// back silently: the start screen serves as the desktop's main menu.
 /// </summary>
 public sealed class UnbuiltScene : Behaviour
 {

@@ -13,7 +13,8 @@ using Image = Raylib_cs.Image;
 public sealed class RaylibWindow : IDrawSurface, IDisposable
 {
     private readonly List<Rect> _clips = new();
-    private readonly List<Texture> _uploaded = new();
+    // Each upload with the scene that was active when it was made: the scene's textures go with it.
+    private readonly List<(Texture texture, Scene scene)> _uploaded = new();
     private int _targetFps;
     private bool _open;
 
@@ -22,6 +23,8 @@ public sealed class RaylibWindow : IDrawSurface, IDisposable
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("無法開啟視窗");
+        // Escape is a game key (cancel, back), not a way out of the window.
+        RL.SetExitKey(KeyboardKey.Null);
         _open = true;
         this.targetFps = targetFps;
         text = new RaylibTextRenderer(() => this.height);
@@ -40,7 +43,7 @@ public sealed class RaylibWindow : IDrawSurface, IDisposable
         set { _targetFps = value; RL.SetTargetFPS(value); }
     }
 
-    /// <summary>True once the user asked to close the window (close button or Escape).</summary>
+    /// <summary>True once the user asked to close the window (its close button).</summary>
     public bool closeRequested => RL.WindowShouldClose();
 
     /// <summary>Starts a frame; clipping left over from the last one is dropped.</summary>
@@ -141,15 +144,30 @@ public sealed class RaylibWindow : IDrawSurface, IDisposable
     {
         if (!_open) return;
         text.Dispose();
-        foreach (var texture in _uploaded)
-        {
-            RL.UnloadTexture((Texture2D)texture.backendHandle!);
-            texture.backendHandle = null;
-        }
-        _uploaded.Clear();
+        ReleaseTextures(null);
         RL.CloseWindow();
         _open = false;
     }
+
+    /// <summary>
+    /// Frees the graphics memory of the textures uploaded while <paramref name="scene"/> was active
+    /// (all of them for null). A texture drawn again later is uploaded again.
+    /// </summary>
+    public void ReleaseTextures(Scene? scene)
+    {
+        if (!_open) return;
+        for (var i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            var (texture, owner) = _uploaded[i];
+            if (scene != null && !ReferenceEquals(owner, scene)) continue;
+            if (texture.backendHandle is Texture2D gpu) RL.UnloadTexture(gpu);
+            texture.backendHandle = null;
+            _uploaded.RemoveAt(i);
+        }
+    }
+
+    /// <summary>How many textures are on the graphics card now.</summary>
+    public int uploadedTextures => _uploaded.Count;
 
     private unsafe Texture2D Upload(Texture texture)
     {
@@ -172,7 +190,7 @@ public sealed class RaylibWindow : IDrawSurface, IDisposable
         else throw new InvalidDataException($"{texture.name}：貼圖沒有像素");
         if (gpu.Id == 0) throw new InvalidOperationException($"{texture.name}：無法上傳貼圖");
         texture.backendHandle = gpu;
-        _uploaded.Add(texture);
+        _uploaded.Add((texture, Scenes.activeScene));
         return gpu;
     }
 

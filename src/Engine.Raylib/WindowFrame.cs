@@ -7,19 +7,12 @@ public static class WindowFrame
 {
     public static readonly Color defaultBackground = Color.FromBytes(20, 24, 32);
 
-    /// <summary>Connects the engine's text measuring and clipboard to the window.</summary>
-    public static void Attach(RaylibWindow window)
-    {
-        TextRendering.current = window.text;
-        Clipboard.read = () => RL.GetClipboardText_() ?? "";
-        Clipboard.write = RL.SetClipboardText;
-    }
+    /// <summary>Makes the window (and its sound, when given) the engine's platform.</summary>
+    public static void Attach(RaylibWindow window, IAudioBackend? audio = null) => Platform.current = new RaylibPlatform(window, audio);
 
     /// <summary>Steps the host by <paramref name="delta"/> and draws; saves the frame first when a path is given.</summary>
     public static void Run(RaylibWindow window, Host host, float delta, string? screenshot = null)
     {
-        Screen.width = window.width;
-        Screen.height = window.height;
         host.SetInput(RaylibInput.Read(window.height));
         host.Step(delta);
         window.BeginFrame();

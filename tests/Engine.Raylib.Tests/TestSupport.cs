@@ -70,12 +70,16 @@ internal sealed class Screenshot : IDisposable
     public static Screenshot OfScene(Host host, string scene, string name, int frames = 5)
     {
         var path = RepoPaths.Screenshot(name);
+        var headless = Platform.current;
         using (var window = new RaylibWindow())
         {
             WindowFrame.Attach(window);
-            Scenes.LoadSceneNow(scene);
-            for (var i = 0; i < frames; i++) WindowFrame.Run(window, host, 1f / 60, i == frames - 1 ? path : null);
-            TextRendering.current = new FixedAdvanceTextRenderer();
+            try
+            {
+                Scenes.LoadSceneNow(scene);
+                for (var i = 0; i < frames; i++) WindowFrame.Run(window, host, 1f / 60, i == frames - 1 ? path : null);
+            }
+            finally { Platform.current = headless; }
         }
         return new Screenshot(path);
     }

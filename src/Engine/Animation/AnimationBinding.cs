@@ -1,21 +1,34 @@
 using System.Globalization;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Engine;
 
 /// <summary>
 /// A member of one component (or an object's active flag) that clips write to, found by
-/// reflection once. Members may reach into struct values ("localPosition.x").
+/// reflection once. Members may reach into struct values ("localPosition.x"). Writes go through
+/// setters compiled at binding, so a frame's pose writes numbers without boxing them.
 /// </summary>
 internal sealed class MemberBinding
 {
     public readonly object target;
     private readonly MemberInfo[] _chain;
+    private Action<object, float>? _setNumber;
+    private Action<object, object?>? _setValue;
 
     /// <summary>The value the member had when first bound: the start of blending with weights below 1.</summary>
     public readonly object? restValue;
 
+    /// <summary>The resting value as a number (for curves).</summary>
+    public readonly float restNumber;
+
     public readonly Type valueType;
+
+    // What the animator's layers put together for this member in the current frame.
+    internal int frameStamp = -1;
+    internal bool frameIsNumber;
+    internal float frameNumber;
+    internal object? frameValue;
 
     private MemberBinding(object target, MemberInfo[] chain, Type valueType)
     {
@@ -23,6 +36,18 @@ internal sealed class MemberBinding
         _chain = chain;
         this.valueType = valueType;
         restValue = Get();
+        restNumber = ToFloat(restValue);
+    }
+
+    /// <summary>The frame's value below a layer: what a lower layer wrote this frame, else the resting value.</summary>
+    internal float NumberBelow(int stamp) =>
+        frameStamp != stamp ? restNumber : frameIsNumber ? frameNumber : ToFloat(frameValue);
+
+    /// <summary>Writes a curve's number in the member's type (ints round, bools are true from one half).</summary>
+    public void SetNumber(float value)
+    {
+        if (_chain.Length == 0) { ((SceneObject)target).SetActive(value >= 0.5f); return; }
+        (_setNumber ??= CompileNumberSetter())(target, value);
     }
 
     public bool alive => target is not EngineObject eo || eo;
@@ -68,27 +93,44 @@ internal sealed class MemberBinding
     public void Set(object? value)
     {
         if (_chain.Length == 0) { ((SceneObject)target).SetActive((bool)value!); return; }
-        SetAt(target, 0, value);
-    }
-
-    // Structs are copied out, changed and written back, outermost last.
-    private void SetAt(object holder, int index, object? value)
-    {
-        var member = _chain[index];
-        if (index == _chain.Length - 1) { SetMember(member, holder, value); return; }
-        var inner = GetMember(member, holder)!;
-        SetAt(inner, index + 1, value);
-        SetMember(member, holder, inner);
+        (_setValue ??= CompileSetter<object?>(v => Expression.Convert(v, valueType)))(target, value);
     }
 
     private static object? GetMember(MemberInfo m, object holder) =>
         m is FieldInfo f ? f.GetValue(holder) : ((PropertyInfo)m).GetValue(holder);
 
-    private static void SetMember(MemberInfo m, object holder, object? value)
+    private Action<object, float> CompileNumberSetter() => CompileSetter<float>(v =>
+        valueType == typeof(int) ? Expression.Call(typeof(Mathf).GetMethod(nameof(Mathf.RoundToInt))!, v)
+        : valueType == typeof(bool) ? Expression.GreaterThanOrEqual(v, Expression.Constant(0.5f))
+        : valueType == typeof(double) ? Expression.Convert(v, typeof(double))
+        : v);
+
+    /// <summary>
+    /// (target, value) => target.a.b.c = value: struct members on the way are copied out, changed
+    /// and written back, outermost last.
+    /// </summary>
+    private Action<object, T> CompileSetter<T>(Func<Expression, Expression> convert)
     {
-        if (m is FieldInfo f) f.SetValue(holder, value);
-        else ((PropertyInfo)m).SetValue(holder, value);
+        var obj = Expression.Parameter(typeof(object), "target");
+        var value = Expression.Parameter(typeof(T), "value");
+        var holder = Expression.Variable(target.GetType(), "holder");
+        var locals = new List<ParameterExpression> { holder };
+        var body = new List<Expression> { Expression.Assign(holder, Expression.Convert(obj, target.GetType())) };
+        var holders = new List<Expression> { holder };
+        for (var i = 0; i < _chain.Length - 1; i++)
+        {
+            var inner = Expression.Variable(MemberType(_chain[i]), "inner" + i);
+            locals.Add(inner);
+            body.Add(Expression.Assign(inner, Expression.MakeMemberAccess(holders[^1], _chain[i])));
+            holders.Add(inner);
+        }
+        body.Add(Expression.Assign(Expression.MakeMemberAccess(holders[^1], _chain[^1]), convert(value)));
+        for (var i = _chain.Length - 2; i >= 0; i--)
+            body.Add(Expression.Assign(Expression.MakeMemberAccess(holders[i], _chain[i]), holders[i + 1]));
+        return Expression.Lambda<Action<object, T>>(Expression.Block(typeof(void), locals, body), obj, value).Compile();
     }
+
+    private static Type MemberType(MemberInfo m) => m is FieldInfo f ? f.FieldType : ((PropertyInfo)m).PropertyType;
 
     /// <summary>Whether a curve can drive this member.</summary>
     public bool isNumeric => valueType == typeof(float) || valueType == typeof(double) || valueType == typeof(int) || valueType == typeof(bool);
@@ -102,15 +144,6 @@ internal sealed class MemberBinding
         bool b => b ? 1f : 0f,
         _ => 0f,
     };
-
-    /// <summary>A curve value in the member's type (ints round, bools are true from one half).</summary>
-    public object FromFloat(float v)
-    {
-        if (valueType == typeof(int)) return Mathf.RoundToInt(v);
-        if (valueType == typeof(bool)) return v >= 0.5f;
-        if (valueType == typeof(double)) return (double)v;
-        return v;
-    }
 
     /// <summary>Reads a step key's text as the member's type; throws when it does not fit.</summary>
     public object? Parse(string text)
@@ -148,12 +181,15 @@ internal static class AnimationEventDispatch
     public static bool Send(SceneObject obj, AnimationEvent e)
     {
         var received = false;
-        foreach (var c in obj.GetComponents<Component>())
+        var components = obj.components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
+            if (c.destroyed) continue;
             var method = Find(c.GetType(), e.functionName);
             if (method == null) continue;
             received = true;
-            try { method.Invoke(c, method.GetParameters().Length == 1 ? new object[] { e.stringParameter } : null); }
+            try { method.Invoke(c, method.GetParameters().Length == 1 ? e.arguments : null); }
             catch (TargetInvocationException ex) { Log.Exception(ex.InnerException ?? ex); }
         }
         return received;

@@ -17,6 +17,23 @@ public sealed class AnimationClip : SettingsAsset
     public List<AnimationTrack> tracks = new();
     public List<AnimationEvent> events = new();
 
+    private AnimationEvent[]? _sortedEvents;
+    private int _sortedCount = -1;
+
+    /// <summary>The events by time, sorted once (again only when events were added or removed).</summary>
+    internal AnimationEvent[] sortedEvents
+    {
+        get
+        {
+            if (_sortedEvents == null || _sortedCount != events.Count)
+            {
+                _sortedEvents = events.OrderBy(e => e.time).ToArray();
+                _sortedCount = events.Count;
+            }
+            return _sortedEvents;
+        }
+    }
+
     public float length
     {
         get
@@ -97,7 +114,15 @@ public sealed class AnimationTrack
     public float lastKeyTime =>
         curve != null ? curve.lastKeyTime
         : isFrameTrack ? frameCount / frameRate
-        : values.Count > 0 ? values.Max(v => v.time) : 0f;
+        : LastValueTime();
+
+    // Read every frame: a loop, no enumerator.
+    private float LastValueTime()
+    {
+        var last = 0f;
+        for (var i = 0; i < values.Count; i++) last = i == 0 ? values[i].time : MathF.Max(last, values[i].time);
+        return last;
+    }
 
     /// <summary>The index of the step key (or frame) showing at a local time, or -1 before the first.</summary>
     internal int StepIndex(float time)
@@ -161,6 +186,11 @@ public sealed class AnimationEvent
     public float time;
     public string functionName = "";
     public string stringParameter = "";
+
+    private object[]? _arguments;
+
+    /// <summary>The text argument as a call passes it, made once.</summary>
+    internal object[] arguments => _arguments is { } a && ReferenceEquals(a[0], stringParameter) ? a : _arguments = new object[] { stringParameter };
 
     public AnimationEvent() { }
 

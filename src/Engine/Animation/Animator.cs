@@ -11,7 +11,8 @@ public enum AnimatorUpdateMode
 /// <summary>
 /// Plays an <see cref="AnimatorController"/> on its object: holds the parameter values, moves each
 /// layer through its states, writes the clips' tracks and fires their events. It advances itself
-/// once a frame (after the Update pass, so parameters set there count in the same frame); code may
+/// once a frame in the animator pass (after Update and routines, so parameters set there count in
+/// the same frame, and before LateUpdate, which sees this frame's pose); code may
 /// also call <see cref="Update(float)"/>, with 0 to apply a change at once.
 /// </summary>
 public sealed class Animator : Behaviour
@@ -27,8 +28,9 @@ public sealed class Animator : Behaviour
     private LayerRuntime[] _layers = Array.Empty<LayerRuntime>();
     private readonly Dictionary<AnimationTrack, TrackBinding?> _tracks = new();
     private readonly Dictionary<(object, string), MemberBinding> _members = new();
-    private readonly Dictionary<MemberBinding, object?> _frame = new();
+    // The members this frame's pose writes, in the order the layers first touched them.
     private readonly List<MemberBinding> _frameOrder = new();
+    private int _frameStamp;
 
     public bool hasController => controller != null;
 
@@ -156,10 +158,14 @@ public sealed class Animator : Behaviour
 
     // ---- running ----
 
-    protected override void LateUpdate()
+    /// <summary>The frame's advance (the animator pass, after routines and before late updates).</summary>
+    internal void AdvanceFrame()
     {
         if (controller != null) Update(updateMode == AnimatorUpdateMode.UnscaledTime ? Time.unscaledDeltaTime : Time.deltaTime);
     }
+
+    internal override void EnterWorld(World world) => world.animators.Add(this);
+    internal override void LeaveWorld(World world) => world.animators.Remove(this);
 
     /// <summary>Advances every layer by <paramref name="deltaTime"/> seconds and writes the pose.</summary>
     public void Update(float deltaTime)
@@ -290,7 +296,7 @@ public sealed class Animator : Behaviour
         var clip = state.clip;
         if (clip == null || clip.events.Count == 0 || weight <= 0f || to < from) return;
         var length = clip.length;
-        var events = clip.events.OrderBy(e => e.time).ToList();
+        var events = clip.sortedEvents;
         if (!clip.loop || length <= 0f)
         {
             foreach (var e in events)
@@ -319,8 +325,8 @@ public sealed class Animator : Behaviour
 
     private void WritePose()
     {
-        _frame.Clear();
         _frameOrder.Clear();
+        _frameStamp++;
         for (var i = 0; i < _layers.Length; i++)
         {
             var l = _layers[i];
@@ -335,7 +341,11 @@ public sealed class Animator : Behaviour
         }
         foreach (var m in _frameOrder)
         {
-            try { m.Set(_frame[m]); }
+            try
+            {
+                if (m.frameIsNumber) m.SetNumber(m.frameNumber);
+                else m.Set(m.frameValue);
+            }
             catch (Exception e) { Log.Exception(e); }
         }
     }
@@ -351,19 +361,24 @@ public sealed class Animator : Behaviour
             var binding = Binding(clip, track);
             if (binding == null || !binding.member.alive) continue;
             var m = binding.member;
-            var seen = _frame.TryGetValue(m, out var below);
-            if (!seen) below = m.restValue;
-            object? value;
+            var seen = m.frameStamp == _frameStamp;
             if (track.curve != null)
-                value = m.FromFloat(Mathf.LerpUnclamped(MemberBinding.ToFloat(below), track.curve.Evaluate(local), weight));
+            {
+                m.frameNumber = Mathf.LerpUnclamped(m.NumberBelow(_frameStamp), track.curve.Evaluate(local), weight);
+                m.frameIsNumber = true;
+            }
             else
             {
                 var k = track.StepIndex(local);
                 if (k < 0 || weight < 0.5f) continue;
-                value = binding.steps[k];
+                m.frameValue = binding.steps[k];
+                m.frameIsNumber = false;
             }
-            if (!seen) _frameOrder.Add(m);
-            _frame[m] = value;
+            if (!seen)
+            {
+                m.frameStamp = _frameStamp;
+                _frameOrder.Add(m);
+            }
         }
     }
 

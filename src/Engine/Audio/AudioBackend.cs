@@ -30,6 +30,6 @@ public sealed class SilentAudio : IAudioBackend
 
 public static class Audio
 {
-    /// <summary>Where sources play; the window sets its backend at start-up.</summary>
-    public static IAudioBackend backend { get; set; } = new SilentAudio();
+    /// <summary>Where sources play: the platform's sound.</summary>
+    public static IAudioBackend backend => Platform.current.audio;
 }

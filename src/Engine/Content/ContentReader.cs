@@ -101,21 +101,31 @@ internal sealed class ContentReader
 
     public static bool SceneFileExists(string name) => SceneFile(name) is { } f && File.Exists(f);
 
-    /// <summary>Builds a scene from its file; Awake and OnEnable run after the whole tree stands, in tree order.</summary>
-    public static void LoadScene(string name, Scene scene)
+    /// <summary>
+    /// Reads and checks a scene's file (safe on a worker thread: it touches no object) and returns
+    /// the step that builds it on the main thread; Awake and OnEnable run after the whole tree
+    /// stands, in tree order.
+    /// </summary>
+    public static Action<Scene> ReadScene(string name)
     {
         var file = SceneFile(name) ?? throw new ArgumentException($"\"{name}\" is not a scene name", nameof(name));
         var reader = new ContentReader(file, template: false);
         var root = reader.Root("Scene");
         reader.Allow(root, "format");
-        var roots = reader.Build(() =>
+        return scene =>
         {
-            foreach (var e in root.Elements()) reader.BuildChild(e, null);
-        });
-        foreach (var r in roots) Cloner.MarkLive(r, scene);
-        foreach (var r in roots)
-            if (r.activeInHierarchy) World.OnHierarchyActiveChanged(r, true);
+            var roots = reader.Build(() =>
+            {
+                foreach (var e in root.Elements()) reader.BuildChild(e, null);
+            });
+            foreach (var r in roots) Cloner.MarkLive(r, scene);
+            foreach (var r in roots)
+                if (r.activeInHierarchy) World.current.OnHierarchyActiveChanged(r, true);
+        };
     }
+
+    /// <summary>Builds a scene from its file now.</summary>
+    public static void LoadScene(string name, Scene scene) => ReadScene(name)(scene);
 
     private static string? SceneFile(string name)
     {
@@ -160,7 +170,7 @@ internal sealed class ContentReader
         }
         catch
         {
-            foreach (var r in _roots) World.DestroyNow(r);
+            foreach (var r in _roots) World.current.DestroyNow(r);
             throw;
         }
     }
@@ -242,7 +252,7 @@ internal sealed class ContentReader
             var removed = ResolveType(e, typeName[1..], typeof(Component));
             if (typeof(Transform).IsAssignableFrom(removed)) throw Fail(e, "an object's transform cannot be removed");
             var c = o.GetComponent(removed) ?? throw Fail(e, $"object \"{o.name}\" has no {typeName[1..]} to remove");
-            World.DestroyNow(c);
+            World.current.DestroyNow(c);
             return;
         }
         var type = ResolveType(e, typeName, typeof(Component));
@@ -257,7 +267,7 @@ internal sealed class ContentReader
         if (!changesExisting) throw Fail(e, "only a template with a base or an <Override> removes children");
         if (e.HasElements) throw Fail(e, "a removed object takes no contents");
         var child = o.transform.Find(CheckName(e, name)) ?? throw Fail(e, $"object \"{o.name}\" has no child \"{name}\" to remove");
-        World.DestroyNow(child.sceneObject);
+        World.current.DestroyNow(child.sceneObject);
     }
 
     private void Attach(SceneObject o, Transform? parent)

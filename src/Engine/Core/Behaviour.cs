@@ -20,8 +20,8 @@ public abstract class Behaviour : Component
             if (_enabled == value) return;
             _enabled = value;
             if (destroyed || !awoken) return;
-            if (value && sceneObject.activeInHierarchy) World.CallEnable(this);
-            else if (!value && enabledCalled) World.CallDisable(this);
+            if (value && sceneObject.activeInHierarchy) World.current.CallEnable(this);
+            else if (!value && enabledCalled) World.current.CallDisable(this);
         }
     }
 
@@ -35,6 +35,12 @@ public abstract class Behaviour : Component
     protected virtual void LateUpdate() { }
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
+
+    /// <summary>Joins the world's registries as it is switched on (before OnEnable).</summary>
+    internal virtual void EnterWorld(World world) { }
+
+    /// <summary>Leaves the world's registries as it is switched off (after OnDisable).</summary>
+    internal virtual void LeaveWorld(World world) { }
 
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
@@ -53,7 +59,7 @@ public abstract class Behaviour : Component
         ArgumentNullException.ThrowIfNull(routine);
         if (destroyed || !sceneObject.activeInHierarchy)
             throw new InvalidOperationException($"cannot start a routine on {name}: the object is inactive or destroyed");
-        return Routines.Start(routine, this);
+        return World.current.routines.Start(routine, this);
     }
 
     public void StopRoutine(Routine? routine)

@@ -35,7 +35,7 @@ internal static class Cloner
             t.position = original.transform.position;
             t.rotation = original.transform.rotation;
         }
-        if (copy.activeInHierarchy) World.OnHierarchyActiveChanged(copy, true);
+        if (copy.activeInHierarchy) World.current.OnHierarchyActiveChanged(copy, true);
         return copy;
     }
 

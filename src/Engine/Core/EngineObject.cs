@@ -37,13 +37,13 @@ public abstract class EngineObject
     public override string ToString() => destroyed ? "null" : $"{name} ({GetType().Name})";
 
     /// <summary>Destroys a scene object or a component at the end of the frame.</summary>
-    public static void Destroy(EngineObject? obj) => World.QueueDestroy(obj, 0f);
+    public static void Destroy(EngineObject? obj) => World.current.QueueDestroy(obj, 0f);
 
     /// <summary>Destroys after a delay in game time (0: at the end of this frame).</summary>
-    public static void Destroy(EngineObject? obj, float delay) => World.QueueDestroy(obj, delay);
+    public static void Destroy(EngineObject? obj, float delay) => World.current.QueueDestroy(obj, delay);
 
     /// <summary>Destroys now, with its disable and destroy calls.</summary>
-    public static void DestroyImmediate(EngineObject? obj) => World.DestroyNow(obj);
+    public static void DestroyImmediate(EngineObject? obj) => World.current.DestroyNow(obj);
 
     /// <summary>Keeps an object's root alive across scene loads.</summary>
     public static void DontDestroyOnLoad(EngineObject obj) => Scenes.KeepAlive(obj);
@@ -70,14 +70,14 @@ public abstract class EngineObject
 
     /// <summary>Components of type T on scene objects (never templates), in creation order.</summary>
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class =>
-        World.FindComponents(typeof(T), includeInactive, includeTemplates: false).Cast<T>().ToArray();
+        World.current.FindComponents(typeof(T), includeInactive, includeTemplates: false).Cast<T>().ToArray();
 
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
-        World.FindComponents(typeof(T), includeInactive, includeTemplates: false).Cast<T>().FirstOrDefault();
+        World.current.FindComponents(typeof(T), includeInactive, includeTemplates: false).Cast<T>().FirstOrDefault();
 
     /// <summary>Every live component of a type, including those on inactive objects and templates.</summary>
     public static Component[] FindObjectsOfTypeAll(Type type) =>
-        World.FindComponents(type, includeInactive: true, includeTemplates: true).ToArray();
+        World.current.FindComponents(type, includeInactive: true, includeTemplates: true).ToArray();
 }
 
 /// <summary>Marks a private field as part of a component's data (copied by cloning, set by files).</summary>

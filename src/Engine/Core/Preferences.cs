@@ -37,6 +37,15 @@ public static class Preferences
         if (file != null && File.Exists(file)) Load(file);
     }
 
+    /// <summary>
+    /// A new run, as after a restart: a store with a file reads it again (what the old run changed
+    /// was saved at the end of its frames); a memory-only store keeps its values, as a file would.
+    /// </summary>
+    internal static void Reload()
+    {
+        if (_loaded && _file != null) Configure(_file, _keyText);
+    }
+
     /// <summary>Memory-only store with nothing in it.</summary>
     public static void UseMemory() => Configure(null);
 

@@ -56,13 +56,15 @@ public sealed class Routine
     private object? _wait;
     private int _waitFrame;
     private double _waitUntil;
+    private readonly RoutineScheduler _scheduler;
     internal bool inEndOfFrame;
 
-    internal Routine(IEnumerator body, Behaviour? owner, long seq)
+    internal Routine(IEnumerator body, Behaviour? owner, long seq, RoutineScheduler scheduler)
     {
         _stack.Push(body);
         this.owner = owner;
         this.seq = seq;
+        _scheduler = scheduler;
     }
 
     /// <summary>Ended: ran to its end, failed, or was stopped.</summary>
@@ -76,7 +78,7 @@ public sealed class Routine
         if (isDone) return;
         isDone = true;
         _stack.Clear();
-        Routines.Remove(this);
+        _scheduler.Remove(this);
     }
 
     /// <summary>Whether the routine may run this pass; end-of-frame waits run only in their own pass.</summary>
@@ -90,9 +92,9 @@ public sealed class Routine
             case null:
                 return Time.frameCount > _waitFrame;
             case WaitForSeconds:
-                return Time.frameCount > _waitFrame && Time.time >= _waitUntil;
+                return Time.frameCount > _waitFrame && Time.timeAsDouble >= _waitUntil;
             case WaitForSecondsRealtime:
-                return Time.frameCount > _waitFrame && Time.realtimeSinceStartup >= _waitUntil;
+                return Time.frameCount > _waitFrame && Time.realtimeSinceStartupAsDouble >= _waitUntil;
             case Routine r:
                 return r.isDone;
             case AsyncOperation op:
@@ -125,7 +127,7 @@ public sealed class Routine
             if (!more)
             {
                 _stack.Pop();
-                if (_stack.Count == 0) { isDone = true; Routines.Remove(this); return; }
+                if (_stack.Count == 0) { isDone = true; _scheduler.Remove(this); return; }
                 continue;
             }
             var yielded = top.Current;
@@ -143,38 +145,35 @@ public sealed class Routine
         _waitFrame = Time.frameCount;
         switch (yielded)
         {
-            case WaitForSeconds w: _waitUntil = Time.time + w.seconds; break;
-            case WaitForSecondsRealtime w: _waitUntil = Time.realtimeSinceStartup + w.seconds; break;
+            case WaitForSeconds w: _waitUntil = Time.timeAsDouble + w.seconds; break;
+            case WaitForSecondsRealtime w: _waitUntil = Time.realtimeSinceStartupAsDouble + w.seconds; break;
             case WaitForEndOfFrame: inEndOfFrame = true; break;
         }
     }
 }
 
 /// <summary>
-/// The scheduler of every routine. Routines resume in the order they were started, across all
-/// owners; the global runner (<see cref="StartGlobal"/>) outlives scenes.
+/// A world's routines. They resume in the order they were started, across all owners; routines
+/// owned by no object outlive scenes.
 /// </summary>
-public static class Routines
+internal sealed class RoutineScheduler
 {
-    private static readonly List<Routine> _running = new();
-    private static readonly List<Routine> _passBuffer = new();
-    private static long _seq;
-    internal static bool endOfFramePassRunning;
+    private readonly List<Routine> _running = new();
+    private readonly List<Routine> _passBuffer = new();
+    private long _seq;
+    internal bool endOfFramePassRunning;
 
-    /// <summary>Starts a routine owned by no object; it survives every scene change.</summary>
-    public static Routine StartGlobal(IEnumerator routine) => Start(routine ?? throw new ArgumentNullException(nameof(routine)), null);
-
-    internal static Routine Start(IEnumerator body, Behaviour? owner)
+    public Routine Start(IEnumerator body, Behaviour? owner)
     {
-        var r = new Routine(body, owner, ++_seq);
+        var r = new Routine(body, owner, ++_seq, this);
         _running.Add(r);
         r.Step();
         return r;
     }
 
-    internal static void Remove(Routine r) => _running.Remove(r);
+    public void Remove(Routine r) => _running.Remove(r);
 
-    public static void StopAll(Behaviour owner)
+    public void StopAll(Behaviour owner)
     {
         // By reference: a destroyed owner compares equal to null, as global routines' owner is.
         // Backwards: a stop removes only that routine and runs no routine code.
@@ -182,30 +181,44 @@ public static class Routines
             if (ReferenceEquals(_running[i].owner, owner)) _running[i].Stop();
     }
 
-    /// <summary>Number of routines still running (diagnostics).</summary>
-    public static int count => _running.Count;
+    public int count => _running.Count;
 
-    internal static void ResumePass() => Pass(endOfFrame: false);
+    public void ResumePass() => Pass(endOfFrame: false);
 
-    internal static void EndOfFramePass()
+    public void EndOfFramePass()
     {
         endOfFramePassRunning = true;
         try { Pass(endOfFrame: true); }
         finally { endOfFramePassRunning = false; }
     }
 
-    private static void Pass(bool endOfFrame)
+    private void Pass(bool endOfFrame)
     {
         // A copy: routines started or stopped by a step wait for the next pass. Passes never nest.
         _passBuffer.Clear();
         _passBuffer.AddRange(_running);
         foreach (var r in _passBuffer)
             if (r.Ready(endOfFrame)) r.Step();
+        _passBuffer.Clear();
     }
 
-    /// <summary>Ends every routine (a new run): holders of one see it done.</summary>
-    internal static void Reset()
+    /// <summary>Ends every routine (the world ends): holders of one see it done.</summary>
+    public void Reset()
     {
         foreach (var r in _running.ToArray()) r.Stop();
     }
+}
+
+/// <summary>The current world's routine scheduler; the global runner (<see cref="StartGlobal"/>) outlives scenes.</summary>
+public static class Routines
+{
+    /// <summary>Starts a routine owned by no object; it survives every scene change.</summary>
+    public static Routine StartGlobal(IEnumerator routine) => World.current.routines.Start(routine ?? throw new ArgumentNullException(nameof(routine)), null);
+
+    public static void StopAll(Behaviour owner) => World.current.routines.StopAll(owner);
+
+    /// <summary>Number of routines still running (diagnostics).</summary>
+    public static int count => World.current.routines.count;
+
+    internal static bool endOfFramePassRunning => World.current.routines.endOfFramePassRunning;
 }

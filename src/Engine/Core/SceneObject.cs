@@ -29,7 +29,7 @@ public sealed class SceneObject : EngineObject, IAsset
         _transform = new Transform();
         _transform.Attach(this);
         components.Add(_transform);
-        World.Register(this);
+        World.current.Register(this);
         if (!template)
         {
             sceneRef = Scenes.activeSceneForNewObjects;
@@ -42,7 +42,20 @@ public sealed class SceneObject : EngineObject, IAsset
 
     public Transform transform => _transform;
 
-    public string tag { get; set; } = "Untagged";
+    private string _tag = "Untagged";
+
+    public string tag
+    {
+        get => _tag;
+        set
+        {
+            value ??= "Untagged";
+            if (value == _tag) return;
+            var old = _tag;
+            _tag = value;
+            World.current.TagChanged(this, old, value);
+        }
+    }
 
     public int layer { get; set; }
 
@@ -58,7 +71,7 @@ public sealed class SceneObject : EngineObject, IAsset
     /// <summary>The scene this object belongs to (null for templates).</summary>
     public Scene? scene => isTemplate ? null : _transform.root.sceneObject.sceneRef;
 
-    public bool CompareTag(string t) => tag == t;
+    public bool CompareTag(string t) => _tag == t;
 
     public void SetActive(bool value)
     {
@@ -66,7 +79,7 @@ public sealed class SceneObject : EngineObject, IAsset
         var before = activeInHierarchy;
         activeSelfFlag = value;
         var after = activeInHierarchy;
-        if (before != after) World.OnHierarchyActiveChanged(this, after);
+        if (before != after) World.current.OnHierarchyActiveChanged(this, after);
     }
 
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
@@ -84,8 +97,8 @@ public sealed class SceneObject : EngineObject, IAsset
         var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         c.Attach(this);
         components.Add(c);
-        World.Register(c);
-        if (activeInHierarchy) World.Activate(c);
+        World.current.Register(c);
+        if (activeInHierarchy) World.current.Activate(c);
         return c;
     }
 
@@ -98,8 +111,8 @@ public sealed class SceneObject : EngineObject, IAsset
         components[components.IndexOf(old)] = t;
         _transform = t;
         old.destroyed = true;
-        World.Unregister(old);
-        World.Register(t);
+        World.current.Unregister(old);
+        World.current.Register(t);
         return t;
     }
 
@@ -171,15 +184,13 @@ public sealed class SceneObject : EngineObject, IAsset
 
     /// <summary>The first active object with this exact name, in creation order.</summary>
     public static SceneObject? Find(string name) =>
-        World.SceneObjects().FirstOrDefault(o => o.activeInHierarchy && o.name == name);
+        World.current.SceneObjects().FirstOrDefault(o => o.activeInHierarchy && o.name == name);
 
-    /// <summary>The first active object carrying this tag.</summary>
-    public static SceneObject? FindWithTag(string tag) =>
-        World.SceneObjects().FirstOrDefault(o => o.activeInHierarchy && o.tag == tag);
+    /// <summary>The first active object carrying this tag, in creation order.</summary>
+    public static SceneObject? FindWithTag(string tag) => World.current.FirstWithTag(tag);
 
     /// <summary>Every active object carrying this tag, in creation order.</summary>
-    public static SceneObject[] FindObjectsWithTag(string tag) =>
-        World.SceneObjects().Where(o => o.activeInHierarchy && o.tag == tag).ToArray();
+    public static SceneObject[] FindObjectsWithTag(string tag) => World.current.AllWithTag(tag);
 
     internal IReadOnlyList<Component> componentList => components;
 

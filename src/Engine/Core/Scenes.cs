@@ -47,37 +47,79 @@ public class AsyncOperation
     }
 }
 
+/// <summary>A world's scenes: the active one, the holder of kept objects, pending loads and the change events.</summary>
+internal sealed class SceneState
+{
+    public readonly List<PendingLoad> pending = new();
+    public readonly List<PendingLoad> pendingBuffer = new();
+    public Scene? active;
+    public Scene? keepAlive;
+    public Action<Scene>? sceneLoaded;
+    public Action<Scene>? sceneUnloaded;
+    public Action<Scene?, Scene>? activeSceneChanged;
+
+    public void Clear()
+    {
+        pending.Clear();
+        active = null;
+        keepAlive = null;
+        sceneLoaded = null;
+        sceneUnloaded = null;
+        activeSceneChanged = null;
+    }
+}
+
+/// <summary>A scene load waiting for the end of a frame; an asynchronous one reads its files meanwhile.</summary>
+internal sealed class PendingLoad
+{
+    public required string name;
+    public AsyncOperation? op;
+    public Task<Action<Scene>?>? reading;
+    public bool read;
+}
+
 /// <summary>
 /// Scenes by name. A scene is built from the file "Scenes/&lt;name&gt;" under the content folder
-/// (read by <see cref="fileLoader"/>) or by a builder registered in code. Loading replaces the
-/// active scene; objects kept with <see cref="KeepAlive"/> stay.
+/// (read by <see cref="fileReader"/>) or by a builder registered in code. Loading replaces the
+/// active scene; objects kept with <see cref="KeepAlive"/> stay. An asynchronous load reads and
+/// parses the scene's file on a worker thread while frames go on, then builds the objects on the
+/// main thread at the end of a frame.
 /// </summary>
 public static class Scenes
 {
     private static readonly Dictionary<string, Action<Scene>> _builders = new(StringComparer.Ordinal);
-    private static readonly List<PendingLoad> _pending = new();
-    private static Scene? _active;
-    private static Scene? _keepAlive;
 
-    private sealed class PendingLoad
-    {
-        public required string name;
-        public AsyncOperation? op;
-        public int framesLeft;
-    }
+    private static SceneState state => World.current.scenes;
 
-    /// <summary>Builds a scene's objects from its file (by default the XML scene file "Scenes/&lt;name&gt;.xml").</summary>
-    public static Action<string, Scene>? fileLoader { get; set; } = ContentReader.LoadScene;
+    /// <summary>
+    /// Reads a scene's file (by default the XML scene file "Scenes/&lt;name&gt;.xml") and returns the
+    /// step that builds its objects. The reading may run on a worker thread; the build runs on the main thread.
+    /// </summary>
+    public static Func<string, Action<Scene>>? fileReader { get; set; } = ContentReader.ReadScene;
 
-    /// <summary>True when a file for a scene name exists (set together with <see cref="fileLoader"/>).</summary>
+    /// <summary>True when a file for a scene name exists (set together with <see cref="fileReader"/>).</summary>
     public static Func<string, bool>? fileExists { get; set; } = ContentReader.SceneFileExists;
 
-    public static event Action<Scene>? sceneLoaded;
-    public static event Action<Scene>? sceneUnloaded;
-    public static event Action<Scene?, Scene>? activeSceneChanged;
+    public static event Action<Scene>? sceneLoaded
+    {
+        add => state.sceneLoaded += value;
+        remove => state.sceneLoaded -= value;
+    }
+
+    public static event Action<Scene>? sceneUnloaded
+    {
+        add => state.sceneUnloaded += value;
+        remove => state.sceneUnloaded -= value;
+    }
+
+    public static event Action<Scene?, Scene>? activeSceneChanged
+    {
+        add => state.activeSceneChanged += value;
+        remove => state.activeSceneChanged -= value;
+    }
 
     /// <summary>The scene new objects join (an empty one exists before any load).</summary>
-    public static Scene activeScene => _active ??= new Scene("Untitled");
+    public static Scene activeScene => state.active ??= new Scene("Untitled");
 
     internal static Scene activeSceneForNewObjects => activeScene;
 
@@ -90,15 +132,19 @@ public static class Scenes
     public static void LoadScene(string name)
     {
         CheckExists(name);
-        _pending.Add(new PendingLoad { name = name });
+        state.pending.Add(new PendingLoad { name = name });
     }
 
-    /// <summary>Loads a scene over the coming frames; the operation reports progress and done.</summary>
+    /// <summary>
+    /// Loads a scene over the coming frames. Its progress is 0 until the end of the frame, 0.5 while
+    /// the file is read, 0.9 once it is read (it stays there while <see cref="AsyncOperation.allowSceneActivation"/>
+    /// is false), then 1 when the scene stands.
+    /// </summary>
     public static AsyncOperation LoadSceneAsync(string name)
     {
         CheckExists(name);
         var op = new AsyncOperation();
-        _pending.Add(new PendingLoad { name = name, op = op, framesLeft = 2 });
+        state.pending.Add(new PendingLoad { name = name, op = op });
         return op;
     }
 
@@ -106,7 +152,7 @@ public static class Scenes
     public static Scene LoadSceneNow(string name)
     {
         CheckExists(name);
-        return Switch(name);
+        return Switch(name, null);
     }
 
     private static void CheckExists(string name)
@@ -121,66 +167,80 @@ public static class Scenes
         var so = obj as SceneObject ?? (obj as Component)?.sceneObject;
         if (so == null || so.destroyed || so.isTemplate) return;
         var root = so.transform.root.sceneObject;
-        _keepAlive ??= new Scene("DontDestroyOnLoad", keepAlive: true);
-        if (root.sceneRef == _keepAlive) return;
+        var s = state;
+        s.keepAlive ??= new Scene("DontDestroyOnLoad", keepAlive: true);
+        if (root.sceneRef == s.keepAlive) return;
         root.sceneRef?.roots.Remove(root);
-        root.sceneRef = _keepAlive;
-        _keepAlive.roots.Add(root);
+        root.sceneRef = s.keepAlive;
+        s.keepAlive.roots.Add(root);
     }
 
     /// <summary>Runs pending loads; called by the host at the end of each frame.</summary>
     internal static void ProcessPending()
     {
-        if (_pending.Count == 0) return;
-        foreach (var p in _pending.ToArray())
+        var s = state;
+        if (s.pending.Count == 0) return;
+        s.pendingBuffer.Clear();
+        s.pendingBuffer.AddRange(s.pending);
+        foreach (var p in s.pendingBuffer)
         {
             if (p.op == null)
             {
-                _pending.Remove(p);
-                Switch(p.name);
+                s.pending.Remove(p);
+                Switch(p.name, null);
                 continue;
             }
-            if (p.framesLeft > 0)
+            if (p.reading == null)
             {
-                p.framesLeft--;
-                p.op.progress = p.framesLeft == 0 ? 0.9f : 0.5f;
+                p.reading = StartReading(p.name);
+                p.op.progress = 0.5f;
                 continue;
             }
-            if (!p.op.allowSceneActivation) { p.op.progress = 0.9f; continue; }
-            _pending.Remove(p);
-            Switch(p.name);
+            if (!p.read)
+            {
+                // A headless run waits for the worker here, so a load takes the same frames on every run.
+                if (!p.reading.IsCompleted && World.current.framesWaitForLoads) ((IAsyncResult)p.reading).AsyncWaitHandle.WaitOne();
+                if (!p.reading.IsCompleted) continue;
+                p.read = true;
+                p.op.progress = 0.9f;
+                continue;
+            }
+            if (!p.op.allowSceneActivation) continue;
+            s.pending.Remove(p);
+            // A failed read throws here, on the main thread, as a synchronous load would.
+            Switch(p.name, p.reading.GetAwaiter().GetResult());
             p.op.Complete();
         }
+        s.pendingBuffer.Clear();
     }
 
-    private static Scene Switch(string name)
+    private static Task<Action<Scene>?> StartReading(string name)
     {
-        var old = _active;
+        if (_builders.ContainsKey(name)) return Task.FromResult<Action<Scene>?>(null);
+        var reader = fileReader;
+        if (reader == null) return Task.FromResult<Action<Scene>?>(null);
+        return Task.Run<Action<Scene>?>(() => reader(name));
+    }
+
+    private static Scene Switch(string name, Action<Scene>? build)
+    {
+        var s = state;
+        var old = s.active;
         if (old != null)
         {
-            foreach (var root in old.roots.ToArray()) World.DestroyNow(root);
+            foreach (var root in old.roots.ToArray()) World.current.DestroyNow(root);
             old.roots.Clear();
             old.isLoaded = false;
-            sceneUnloaded?.Invoke(old);
+            s.sceneUnloaded?.Invoke(old);
         }
         var scene = new Scene(name);
-        _active = scene;
-        if (_builders.TryGetValue(name, out var build)) build(scene);
-        else fileLoader?.Invoke(name, scene);
-        activeSceneChanged?.Invoke(old, scene);
-        sceneLoaded?.Invoke(scene);
+        s.active = scene;
+        if (_builders.TryGetValue(name, out var builder)) builder(scene);
+        else (build ?? fileReader?.Invoke(name))?.Invoke(scene);
+        s.activeSceneChanged?.Invoke(old, scene);
+        s.sceneLoaded?.Invoke(scene);
+        if (old != null) Platform.current.SceneUnloaded(old, scene);
         return scene;
-    }
-
-    /// <summary>Forgets scenes, pending loads and kept objects (tests).</summary>
-    internal static void Reset()
-    {
-        _pending.Clear();
-        _active = null;
-        _keepAlive = null;
-        sceneLoaded = null;
-        sceneUnloaded = null;
-        activeSceneChanged = null;
     }
 
     internal static void ClearBuilders() => _builders.Clear();

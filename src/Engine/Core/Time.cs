@@ -24,42 +24,32 @@ public sealed class ManualClock : IRealClock
 }
 
 /// <summary>
-/// The three clocks, never mixed: game time (scaled by <see cref="timeScale"/>; 0 stops it),
-/// unscaled frame time, and real time since start-up. The host advances them once a frame.
+/// A world's clocks. Totals accumulate in double, so a long session keeps its precision (a float
+/// sum of 1/60 steps drifts visibly within hours); the float views are for per-frame arithmetic.
 /// </summary>
-public static class Time
+internal sealed class WorldClock
 {
-    private static float _timeScale = 1f;
-    private static double _realStart;
+    private readonly double _realStart;
+    private float _timeScale = 1f;
 
-    /// <summary>The real-time source (a stopwatch in the window, a manual clock in tests).</summary>
-    public static IRealClock realClock { get; private set; } = new StopwatchClock();
+    public WorldClock(IRealClock real)
+    {
+        this.real = real;
+        _realStart = real.now;
+    }
 
-    /// <summary>Game time in seconds at the start of this frame.</summary>
-    public static float time { get; private set; }
+    public IRealClock real { get; }
+    public double time;
+    public double unscaledTime;
+    public float deltaTime;
+    public float unscaledDeltaTime;
+    public float smoothDeltaTime;
+    public int frameCount;
+    public float maximumDeltaTime = 1f / 3f;
 
-    /// <summary>Game seconds of this frame (frame delta times the time scale).</summary>
-    public static float deltaTime { get; private set; }
+    public double realtimeSinceStartup => real.now - _realStart;
 
-    /// <summary>Unscaled time in seconds at the start of this frame.</summary>
-    public static float unscaledTime { get; private set; }
-
-    /// <summary>Unscaled seconds of this frame.</summary>
-    public static float unscaledDeltaTime { get; private set; }
-
-    /// <summary>A smoothed game delta (exponential average over recent frames).</summary>
-    public static float smoothDeltaTime { get; private set; }
-
-    /// <summary>Frames begun since start-up.</summary>
-    public static int frameCount { get; private set; }
-
-    /// <summary>Real seconds since start-up, read live from the real clock.</summary>
-    public static float realtimeSinceStartup => (float)(realClock.now - _realStart);
-
-    /// <summary>The longest frame delta the game clock takes in one frame (a hitch does not skip the game).</summary>
-    public static float maximumDeltaTime { get; set; } = 1f / 3f;
-
-    public static float timeScale
+    public float timeScale
     {
         get => _timeScale;
         set
@@ -69,8 +59,7 @@ public static class Time
         }
     }
 
-    /// <summary>Starts a new frame of <paramref name="unscaledDelta"/> seconds.</summary>
-    internal static void BeginFrame(float unscaledDelta)
+    public void BeginFrame(float unscaledDelta)
     {
         unscaledDelta = Math.Clamp(unscaledDelta, 0f, maximumDeltaTime);
         frameCount++;
@@ -80,14 +69,57 @@ public static class Time
         time += deltaTime;
         smoothDeltaTime = frameCount == 1 ? deltaTime : smoothDeltaTime + (deltaTime - smoothDeltaTime) * 0.2f;
     }
+}
 
-    /// <summary>Resets all clocks (start-up and tests).</summary>
-    internal static void Reset(IRealClock clock)
+/// <summary>
+/// The three clocks of the current world, never mixed: game time (scaled by <see cref="timeScale"/>;
+/// 0 stops it), unscaled frame time, and real time since start-up. The host advances them once a frame.
+/// </summary>
+public static class Time
+{
+    private static WorldClock clock => World.current.clock;
+
+    /// <summary>The real-time source (a stopwatch in the window, a manual clock in tests).</summary>
+    public static IRealClock realClock => clock.real;
+
+    /// <summary>Game time in seconds at the start of this frame.</summary>
+    public static float time => (float)clock.time;
+
+    /// <summary>Game time in seconds at the start of this frame, at full precision.</summary>
+    public static double timeAsDouble => clock.time;
+
+    /// <summary>Game seconds of this frame (frame delta times the time scale).</summary>
+    public static float deltaTime => clock.deltaTime;
+
+    /// <summary>Unscaled time in seconds at the start of this frame.</summary>
+    public static float unscaledTime => (float)clock.unscaledTime;
+
+    public static double unscaledTimeAsDouble => clock.unscaledTime;
+
+    /// <summary>Unscaled seconds of this frame.</summary>
+    public static float unscaledDeltaTime => clock.unscaledDeltaTime;
+
+    /// <summary>A smoothed game delta (exponential average over recent frames).</summary>
+    public static float smoothDeltaTime => clock.smoothDeltaTime;
+
+    /// <summary>Frames begun since start-up.</summary>
+    public static int frameCount => clock.frameCount;
+
+    /// <summary>Real seconds since start-up, read live from the real clock.</summary>
+    public static float realtimeSinceStartup => (float)clock.realtimeSinceStartup;
+
+    public static double realtimeSinceStartupAsDouble => clock.realtimeSinceStartup;
+
+    /// <summary>The longest frame delta the game clock takes in one frame (a hitch does not skip the game).</summary>
+    public static float maximumDeltaTime
     {
-        realClock = clock;
-        _realStart = clock.now;
-        _timeScale = 1f;
-        time = deltaTime = unscaledTime = unscaledDeltaTime = smoothDeltaTime = 0f;
-        frameCount = 0;
+        get => clock.maximumDeltaTime;
+        set => clock.maximumDeltaTime = value;
+    }
+
+    public static float timeScale
+    {
+        get => clock.timeScale;
+        set => clock.timeScale = value;
     }
 }

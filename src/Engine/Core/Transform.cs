@@ -103,6 +103,7 @@ public class Transform : Component
         if (worldPositionStays) { worldPos = position; worldRot = rotation; worldScale = lossyScale; }
 
         var oldParent = _parent;
+        World.current.canvasGroupVersion++;
         if (_parent != null) _parent.children.Remove(this);
         else obj.sceneRef?.roots.Remove(obj);
         _parent = newParent;
@@ -130,7 +131,7 @@ public class Transform : Component
         oldParent?.OnChildrenChanged();
         newParent?.OnChildrenChanged();
         var nowActive = obj.activeInHierarchy;
-        if (wasActive != nowActive) World.OnHierarchyActiveChanged(obj, nowActive);
+        if (wasActive != nowActive) World.current.OnHierarchyActiveChanged(obj, nowActive);
     }
 
     public int GetSiblingIndex() => _parent == null ? (sceneObject.sceneRef?.roots.IndexOf(sceneObject) ?? 0) : _parent.children.IndexOf(this);

@@ -9,22 +9,21 @@ namespace Engine;
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
-    private static readonly List<EventSystem> _systems = new();
     private readonly List<RaycastResult> _hits = new();
+    private readonly List<BaseRaycaster> _raycasters = new();
     // Reused each frame by the hover pass.
     private readonly List<SceneObject> _hoverChain = new(), _wasHovered = new();
     private PointerEventData? _pointer;
     private SceneObject? _selected;
 
     /// <summary>The event system that runs (the last one switched on).</summary>
-    public static EventSystem? current
-    {
-        get
-        {
-            _systems.RemoveAll(s => s == null || !s.isActiveAndEnabled);
-            return _systems.Count > 0 ? _systems[^1] : null;
-        }
-    }
+    public static EventSystem? current => Current(World.current);
+
+    private static EventSystem? Current(World world) =>
+        world.eventSystems.count > 0 ? world.eventSystems[world.eventSystems.count - 1] : null;
+
+    /// <summary>The pointer pass of a frame: the current event system turns the polled pointer into events.</summary>
+    internal static void ProcessCurrent(World world) => Current(world)?.Process();
 
     /// <summary>How far, in pixels, a pressed pointer must move before a drag begins.</summary>
     public int pixelDragThreshold = 10;
@@ -34,14 +33,8 @@ public sealed class EventSystem : Behaviour
 
     public SceneObject? currentSelectedObject => _selected;
 
-    protected override void OnEnable()
-    {
-        _systems.Remove(this);
-        _systems.Add(this);
-        FramePasses.Attach();
-    }
-
-    protected override void OnDisable() => _systems.Remove(this);
+    internal override void EnterWorld(World world) => world.eventSystems.Add(this);
+    internal override void LeaveWorld(World world) => world.eventSystems.Remove(this);
 
     /// <summary>Selects an object: the old one gets deselect, the new one select.</summary>
     public void SetSelectedObject(SceneObject? obj)
@@ -58,7 +51,10 @@ public sealed class EventSystem : Behaviour
     public void RaycastAll(PointerEventData e, List<RaycastResult> results)
     {
         results.Clear();
-        foreach (var r in BaseRaycaster.active.ToArray()) r.Raycast(e, results);
+        // A copy: a raycast may switch raycasters on or off.
+        World.current.raycasters.CopyTo(_raycasters);
+        foreach (var r in _raycasters) r.Raycast(e, results);
+        _raycasters.Clear();
         // Insertion sort is stable, so equal hits keep the raycasters' order; runs every frame on a
         // short list, so it sorts in place.
         for (var i = 1; i < results.Count; i++)

@@ -6,23 +6,23 @@ namespace Engine;
 /// </summary>
 public abstract class BaseRaycaster : Behaviour
 {
-    private static readonly List<BaseRaycaster> _active = new();
-
     /// <summary>The raycasters switched on, in the order they were switched on.</summary>
     public static IReadOnlyList<BaseRaycaster> active
     {
         get
         {
-            _active.RemoveAll(r => r == null || !r.isActiveAndEnabled);
-            return _active;
+            var registry = World.current.raycasters;
+            var list = new List<BaseRaycaster>(registry.count);
+            for (var i = 0; i < registry.count; i++) list.Add(registry[i]);
+            return list;
         }
     }
 
     /// <summary>Adds the hits under <paramref name="e"/>'s position to <paramref name="results"/>.</summary>
     public abstract void Raycast(PointerEventData e, List<RaycastResult> results);
 
-    protected override void OnEnable() { if (!_active.Contains(this)) _active.Add(this); }
-    protected override void OnDisable() => _active.Remove(this);
+    internal override void EnterWorld(World world) => world.raycasters.Add(this);
+    internal override void LeaveWorld(World world) => world.raycasters.Remove(this);
 
     /// <summary>Orders hits topmost first: overlay canvases, then sorting layer and order, nearness, draw position.</summary>
     internal static int Compare(RaycastResult a, RaycastResult b)
@@ -38,6 +38,8 @@ public abstract class BaseRaycaster : Behaviour
 /// <summary>Hits the graphics of the canvas on its object, topmost (drawn last) first.</summary>
 public sealed class GraphicRaycaster : BaseRaycaster
 {
+    private readonly List<Graphic> _graphics = new();
+
     public override void Raycast(PointerEventData e, List<RaycastResult> results)
     {
         var canvas = GetComponent<Canvas>();
@@ -45,7 +47,8 @@ public sealed class GraphicRaycaster : BaseRaycaster
         var overlay = canvas.rootCanvas.renderMode == RenderMode.ScreenSpaceOverlay;
         var cam = Camera.main;
         if (!overlay && cam == null) return;
-        var graphics = CanvasWalk.Graphics(canvas);
+        var graphics = _graphics;
+        CanvasWalk.Graphics(canvas, graphics);
         for (var i = graphics.Count - 1; i >= 0; i--)
         {
             var g = graphics[i];
@@ -65,6 +68,7 @@ public sealed class GraphicRaycaster : BaseRaycaster
                 depth = i,
             });
         }
+        graphics.Clear();
     }
 }
 
@@ -74,13 +78,16 @@ public sealed class Physics2DRaycaster : BaseRaycaster
     /// <summary>Layers whose objects can be hit (bit per layer).</summary>
     public int eventMask = -1;
 
+    private readonly List<Collider2D> _hits = new();
+
     public override void Raycast(PointerEventData e, List<RaycastResult> results)
     {
         var cam = GetComponent<Camera>();
         if (cam == null || !cam.isActiveAndEnabled) return;
         var world = cam.ScreenToWorldPoint(new Vector3(e.position.x, e.position.y, 0));
         var depth = 0;
-        foreach (var c in Physics2D.OverlapPointAll(world, eventMask))
+        Physics2D.OverlapPointAll(world, eventMask, _hits);
+        foreach (var c in _hits)
         {
             var distance = c.transform.position.z - cam.transform.position.z;
             if (!cam.IsDepthVisible(distance)) continue;
@@ -97,5 +104,6 @@ public sealed class Physics2DRaycaster : BaseRaycaster
                 depth = depth++,
             });
         }
+        _hits.Clear();
     }
 }

@@ -16,6 +16,15 @@ public static class Gui
 
     public static GuiSkin skin { get; set; } = new();
 
+    /// <summary>Forgets the pressed and focused controls (a new run).</summary>
+    internal static void Reset()
+    {
+        _nextId = 0;
+        _pressed = _focused = -1;
+        _surface = null;
+        _text = null;
+    }
+
     /// <summary>Runs one GUI pass over every active <see cref="IGuiHandler"/> behaviour.</summary>
     public static void Run(IDrawSurface surface, ITextRenderer text)
     {

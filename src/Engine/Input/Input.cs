@@ -27,79 +27,109 @@ public sealed class InputFrame
     public Vector2 pointerPosition;
     public Vector2 scrollDelta;
     public string typed = "";
+
+    /// <summary>Empties the frame for reuse.</summary>
+    public void Clear()
+    {
+        keysHeld.Clear();
+        keysPressedDuringFrame.Clear();
+        Array.Clear(buttonsHeld);
+        Array.Clear(buttonsPressedDuringFrame);
+        pointerPosition = scrollDelta = default;
+        typed = "";
+    }
 }
 
-/// <summary>Polled input for this frame.</summary>
-public static class Input
+/// <summary>A world's polled input: what is held, and what went down or up this frame.</summary>
+internal sealed class InputState
 {
-    private static readonly HashSet<Key> _held = new();
-    private static readonly HashSet<Key> _down = new();
-    private static readonly HashSet<Key> _up = new();
-    private static readonly bool[] _bHeld = new bool[3];
-    private static readonly bool[] _bDown = new bool[3];
-    private static readonly bool[] _bUp = new bool[3];
-
-    public static Vector2 mousePosition { get; private set; }
-    public static Vector2 mousePositionDelta { get; private set; }
-    public static Vector2 mouseScrollDelta { get; private set; }
-    /// <summary>Characters typed this frame.</summary>
-    public static string inputString { get; private set; } = "";
-
-    public static bool GetKey(Key k) => _held.Contains(k);
-    public static bool GetKeyDown(Key k) => _down.Contains(k);
-    public static bool GetKeyUp(Key k) => _up.Contains(k);
-
-    /// <summary>Held this frame; also true in the frame of the press.</summary>
-    public static bool GetMouseButton(int b) => _bHeld[b] || _bDown[b];
-    public static bool GetMouseButtonDown(int b) => _bDown[b];
-    public static bool GetMouseButtonUp(int b) => _bUp[b];
-
-    public static bool anyKey => _held.Count > 0 || _down.Count > 0 || AnySet(_bHeld) || AnySet(_bDown);
-    public static bool anyKeyDown => _down.Count > 0 || AnySet(_bDown);
-
-    // Polled every frame by waiting routines: no enumerator.
-    private static bool AnySet(bool[] buttons) => Array.IndexOf(buttons, true) >= 0;
+    public readonly HashSet<Key> held = new();
+    public readonly HashSet<Key> down = new();
+    public readonly HashSet<Key> up = new();
+    public readonly bool[] bHeld = new bool[3];
+    public readonly bool[] bDown = new bool[3];
+    public readonly bool[] bUp = new bool[3];
+    public Vector2 mousePosition, mousePositionDelta, mouseScrollDelta;
+    public string inputString = "";
 
     /// <summary>Takes a frame of device state: computes presses and releases against the last frame.</summary>
-    public static void Apply(InputFrame f)
+    public void Apply(InputFrame f)
     {
-        _down.Clear();
-        _up.Clear();
-        foreach (var k in f.keysHeld) if (!_held.Contains(k)) _down.Add(k);
-        foreach (var k in f.keysPressedDuringFrame) _down.Add(k);
-        foreach (var k in _held) if (!f.keysHeld.Contains(k)) _up.Add(k);
-        _held.Clear();
-        foreach (var k in f.keysHeld) _held.Add(k);
+        down.Clear();
+        up.Clear();
+        foreach (var k in f.keysHeld) if (!held.Contains(k)) down.Add(k);
+        foreach (var k in f.keysPressedDuringFrame) down.Add(k);
+        foreach (var k in held) if (!f.keysHeld.Contains(k)) up.Add(k);
+        held.Clear();
+        foreach (var k in f.keysHeld) held.Add(k);
         for (var i = 0; i < 3; i++)
         {
-            var was = _bHeld[i];
+            var was = bHeld[i];
             var now = f.buttonsHeld[i];
-            _bDown[i] = (!was && now) || f.buttonsPressedDuringFrame[i];
-            _bUp[i] = (was && !now) || (f.buttonsPressedDuringFrame[i] && !now);
-            _bHeld[i] = now;
+            bDown[i] = (!was && now) || f.buttonsPressedDuringFrame[i];
+            bUp[i] = (was && !now) || (f.buttonsPressedDuringFrame[i] && !now);
+            bHeld[i] = now;
         }
         mousePositionDelta = f.pointerPosition - mousePosition;
         mousePosition = f.pointerPosition;
         mouseScrollDelta = f.scrollDelta;
         inputString = f.typed;
     }
+}
 
-    internal static void Reset()
-    {
-        _held.Clear(); _down.Clear(); _up.Clear();
-        Array.Clear(_bHeld); Array.Clear(_bDown); Array.Clear(_bUp);
-        mousePosition = mousePositionDelta = mouseScrollDelta = default;
-        inputString = "";
-    }
+/// <summary>Polled input for this frame (the current world's).</summary>
+public static class Input
+{
+    private static InputState state => World.current.input;
+
+    public static Vector2 mousePosition => state.mousePosition;
+    public static Vector2 mousePositionDelta => state.mousePositionDelta;
+    public static Vector2 mouseScrollDelta => state.mouseScrollDelta;
+    /// <summary>Characters typed this frame.</summary>
+    public static string inputString => state.inputString;
+
+    public static bool GetKey(Key k) => state.held.Contains(k);
+    public static bool GetKeyDown(Key k) => state.down.Contains(k);
+    public static bool GetKeyUp(Key k) => state.up.Contains(k);
+
+    /// <summary>Held this frame; also true in the frame of the press.</summary>
+    public static bool GetMouseButton(int b) => state.bHeld[b] || state.bDown[b];
+    public static bool GetMouseButtonDown(int b) => state.bDown[b];
+    public static bool GetMouseButtonUp(int b) => state.bUp[b];
+
+    public static bool anyKey { get { var s = state; return s.held.Count > 0 || s.down.Count > 0 || AnySet(s.bHeld) || AnySet(s.bDown); } }
+    public static bool anyKeyDown { get { var s = state; return s.down.Count > 0 || AnySet(s.bDown); } }
+
+    // Polled every frame by waiting routines: no enumerator.
+    private static bool AnySet(bool[] buttons) => Array.IndexOf(buttons, true) >= 0;
+
+    /// <summary>Takes a frame of device state: computes presses and releases against the last frame.</summary>
+    public static void Apply(InputFrame f) => state.Apply(f);
 }
 
 /// <summary>The screen (window) size in pixels and its density.</summary>
 public static class Screen
 {
-    public static int width { get; set; } = 1280;
-    public static int height { get; set; } = 720;
+    /// <summary>The platform's screen width; setting it resizes the window, or the headless screen.</summary>
+    public static int width
+    {
+        get => Platform.current.screenWidth;
+        set => Platform.current.SetScreenSize(value, Platform.current.screenHeight);
+    }
+
+    public static int height
+    {
+        get => Platform.current.screenHeight;
+        set => Platform.current.SetScreenSize(Platform.current.screenWidth, value);
+    }
+
     /// <summary>Dots per inch; 96 for a desktop monitor.</summary>
-    public static float dpi { get; set; } = 96f;
+    public static float dpi
+    {
+        get => Platform.current.screenDpi;
+        set => Platform.current.screenDpi = value;
+    }
+
     /// <summary>Whether the screen may dim and sleep while the game is idle.</summary>
     public static bool sleepAllowed { get; set; } = true;
 }

@@ -20,7 +20,8 @@ public abstract class Collider2D : Behaviour
 
     internal abstract bool Overlaps(Collider2D other);
 
-    protected override void OnEnable() => FramePasses.Attach();
+    internal override void EnterWorld(World world) => world.colliders.Add(this);
+    internal override void LeaveWorld(World world) => world.colliders.Remove(this);
 }
 
 /// <summary>A rectangle of <see cref="size"/> around the offset (rotation turns it).</summary>

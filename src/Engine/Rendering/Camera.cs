@@ -12,16 +12,11 @@ public sealed class Camera : Behaviour
     public float farClipPlane = 1000f;
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
 
-    /// <summary>The first enabled camera tagged "MainCamera", in creation order.</summary>
-    public static Camera? main
-    {
-        get
-        {
-            foreach (var c in FindObjectsOfType<Camera>())
-                if (c.isActiveAndEnabled && c.CompareTag("MainCamera")) return c;
-            return null;
-        }
-    }
+    /// <summary>The first enabled camera tagged "MainCamera", in creation order (kept until a camera or a tag changes).</summary>
+    public static Camera? main => World.current.mainCamera;
+
+    internal override void EnterWorld(World world) => world.cameras.Add(this);
+    internal override void LeaveWorld(World world) => world.cameras.Remove(this);
 
     public int pixelWidth => Screen.width;
     public int pixelHeight => Screen.height;

@@ -19,6 +19,9 @@ public abstract class Renderer2D : Behaviour
 
     internal abstract void Draw(Camera camera, IDrawSurface surface, ITextRenderer text);
 
+    internal override void EnterWorld(World world) => world.renderers.Add(this);
+    internal override void LeaveWorld(World world) => world.renderers.Remove(this);
+
     protected static Vector2 ToScreen(Camera camera, Vector3 world) => camera.WorldToScreenPoint(world);
 }
 

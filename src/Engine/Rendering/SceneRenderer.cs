@@ -1,49 +1,79 @@
+using System.Runtime.InteropServices;
+
 namespace Engine;
 
 /// <summary>
 /// Draws a frame: the world through the main camera (renderers and world-space canvases by the
 /// order of their render layer, sorting order, depth with farther first, then creation order; what
 /// lies outside the camera's view or depth range is skipped), then the overlay canvases by layer
-/// order and sorting order.
+/// order and sorting order. The layout runs first only when something changed it since the frame's
+/// layout pass.
 /// </summary>
 public static class SceneRenderer
 {
-    /// <summary>A renderer or a world-space canvas, with the keys it is drawn by.</summary>
-    private readonly record struct WorldDraw(int layer, int order, float z, long id, Behaviour what);
+    /// <summary>
+    /// A renderer or a world-space canvas, ordered by layer, order, depth (farther first), creation:
+    /// the id makes the order total, so an unstable sort is fine. Sorting through IComparable needs
+    /// no comparer delegate, so it allocates nothing.
+    /// </summary>
+    private readonly record struct WorldDraw(int layer, int order, float z, long id, Behaviour what) : IComparable<WorldDraw>
+    {
+        public int CompareTo(WorldDraw b) =>
+            layer != b.layer ? layer.CompareTo(b.layer)
+            : order != b.order ? order.CompareTo(b.order)
+            : z != b.z ? b.z.CompareTo(z)
+            : id.CompareTo(b.id);
+    }
 
-    // Refilled every frame; the creation id makes the order total, so an unstable sort is fine.
+    /// <summary>An overlay canvas, ordered by layer order, sorting order, then creation.</summary>
+    private readonly record struct OverlayDraw(int layer, int order, long id, Canvas canvas) : IComparable<OverlayDraw>
+    {
+        public int CompareTo(OverlayDraw b) =>
+            layer != b.layer ? layer.CompareTo(b.layer) : order != b.order ? order.CompareTo(b.order) : id.CompareTo(b.id);
+    }
+
+    // Refilled every frame.
     private static readonly List<WorldDraw> _world = new();
-    private static readonly Comparison<WorldDraw> _drawOrder = (a, b) =>
-        a.layer != b.layer ? a.layer.CompareTo(b.layer)
-        : a.order != b.order ? a.order.CompareTo(b.order)
-        : a.z != b.z ? b.z.CompareTo(a.z)
-        : a.id.CompareTo(b.id);
+    private static readonly List<OverlayDraw> _overlays = new();
 
     public static void Render(IDrawSurface surface, ITextRenderer text)
     {
-        Canvas.ForceUpdateCanvases();
-        var camera = Camera.main;
-        var canvases = EngineObject.FindObjectsOfType<Canvas>().Where(c => c.isActiveAndEnabled && c.isRootCanvas).ToList();
-        if (camera != null)
+        var world = World.current;
+        CanvasUpdate.RunIfDirty(world);
+        var camera = world.mainCamera;
+        var canvases = world.canvases;
+        _world.Clear();
+        _overlays.Clear();
+        for (var i = 0; i < canvases.count; i++)
         {
-            _world.Clear();
-            foreach (var r in EngineObject.FindObjectsOfType<Renderer2D>())
-            {
-                if (!r.isActiveAndEnabled) continue;
-                var z = r.transform.position.z;
-                if (camera.IsVisible(r.bounds, z)) _world.Add(new WorldDraw(r.sortingLayerOrder, r.sortingOrder, z, r.instanceId, r));
-            }
-            foreach (var c in canvases.Where(c => c.renderMode == RenderMode.WorldSpace))
+            var c = canvases[i];
+            if (!c.isRootCanvas) continue;
+            if (c.renderMode == RenderMode.ScreenSpaceOverlay) _overlays.Add(new OverlayDraw(c.sortingLayerOrder, c.sortingOrder, c.instanceId, c));
+            else if (camera != null)
             {
                 var z = c.transform.position.z;
                 if (camera.IsDepthVisible(z - camera.transform.position.z)) _world.Add(new WorldDraw(c.sortingLayerOrder, c.sortingOrder, z, c.instanceId, c));
             }
-            _world.Sort(_drawOrder);
+        }
+        if (camera != null)
+        {
+            var view = camera.viewRect;
+            var cameraZ = camera.transform.position.z;
+            var renderers = world.renderers;
+            for (var i = 0; i < renderers.count; i++)
+            {
+                var r = renderers[i];
+                var z = r.transform.position.z;
+                if (camera.IsDepthVisible(z - cameraZ) && r.bounds.Overlaps(view)) _world.Add(new WorldDraw(r.sortingLayerOrder, r.sortingOrder, z, r.instanceId, r));
+            }
+            CollectionsMarshal.AsSpan(_world).Sort();
             foreach (var w in _world)
                 if (w.what is Renderer2D r) r.Draw(camera, surface, text);
                 else CanvasWalk.Draw((Canvas)w.what, surface, text);
         }
-        foreach (var c in canvases.Where(c => c.renderMode == RenderMode.ScreenSpaceOverlay).OrderBy(c => c.sortingLayerOrder).ThenBy(c => c.sortingOrder).ThenBy(c => c.instanceId))
-            CanvasWalk.Draw(c, surface, text);
+        CollectionsMarshal.AsSpan(_overlays).Sort();
+        foreach (var o in _overlays) CanvasWalk.Draw(o.canvas, surface, text);
+        _world.Clear();
+        _overlays.Clear();
     }
 }

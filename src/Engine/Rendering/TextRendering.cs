@@ -1,12 +1,12 @@
 namespace Engine;
 
 /// <summary>
-/// The text renderer UI texts and world texts measure and draw with. The window backend installs
-/// its font renderer; headless runs use <see cref="FixedAdvanceTextRenderer"/>.
+/// The text renderer UI texts and world texts measure and draw with: the platform's (the window's
+/// fonts, or <see cref="FixedAdvanceTextRenderer"/> on the null platform).
 /// </summary>
 public static class TextRendering
 {
-    public static ITextRenderer current { get; set; } = new FixedAdvanceTextRenderer();
+    public static ITextRenderer current => Platform.current.text;
 }
 
 /// <summary>

@@ -13,10 +13,14 @@ public static class Resources
     private sealed record Loader(string[] Extensions, Func<string, string, object> Read, Func<byte[], string, object>? ReadBytes);
 
     private static readonly Dictionary<Type, Loader> _loaders = new();
-    private static readonly Dictionary<(Type, string), object> _cache = new();
+    // Loaded assets belong to the current world: a new run reads them again.
+    private static Dictionary<(Type, string), object> _cache => World.current.resourceCache;
 
     /// <summary>Counts the clearings of the cache and new loaders, so holders of loaded assets know to look again.</summary>
     public static int generation { get; private set; }
+
+    /// <summary>A world ended and took its cache with it.</summary>
+    internal static void CacheDropped() => generation++;
 
     static Resources()
     {
@@ -153,11 +157,12 @@ public static class Resources
         return result.ToList();
     }
 
-    /// <summary>Drops every cached asset (tests, content reload).</summary>
+    /// <summary>Drops every cached asset (tests, content reload); the graphics memory of their textures is let go.</summary>
     public static void UnloadAll()
     {
         _cache.Clear();
         generation++;
+        Platform.current.ReleaseAll();
     }
 
     private static bool IsComponentType(Type type) => typeof(Component).IsAssignableFrom(type);

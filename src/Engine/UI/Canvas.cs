@@ -50,11 +50,10 @@ public sealed class Canvas : Behaviour
         if (transform is not RectTransform) sceneObject.AddComponent<RectTransform>();
     }
 
-    protected override void OnEnable()
-    {
-        CanvasUpdate.Attach();
-        UIBehaviour.NotifyCanvasHierarchyChanged(sceneObject);
-    }
+    internal override void EnterWorld(World world) => world.canvases.Add(this);
+    internal override void LeaveWorld(World world) => world.canvases.Remove(this);
+
+    protected override void OnEnable() => UIBehaviour.NotifyCanvasHierarchyChanged(sceneObject);
 
     protected override void OnDisable() => UIBehaviour.NotifyCanvasHierarchyChanged(sceneObject);
 
@@ -90,7 +89,10 @@ public sealed class Canvas : Behaviour
     }
 
     /// <summary>Brings every canvas's layout up to date now (the engine does it before events and drawing).</summary>
-    public static void ForceUpdateCanvases() => CanvasUpdate.Run();
+    public static void ForceUpdateCanvases() => CanvasUpdate.Run(World.current);
+
+    /// <summary>Marks the layout out of date: it runs again before the next pointer events and drawing.</summary>
+    public static void SetLayoutDirty() => World.current.layoutDirty = true;
 }
 
 /// <summary>Fades and blocks a UI subtree: alphas multiply down the tree.</summary>
@@ -104,6 +106,9 @@ public sealed class CanvasGroup : Behaviour
     /// <summary>When true, groups above this one are not consulted.</summary>
     public bool ignoreParentGroups;
 
+    internal override void EnterWorld(World world) => world.canvasGroupVersion++;
+    internal override void LeaveWorld(World world) => world.canvasGroupVersion++;
+
     /// <summary>The alpha the groups give an object (1 above the roots).</summary>
     internal static float AlphaOf(Transform? t) => t == null ? 1f : AlphaOf(t, AlphaOf(t.parent));
 
@@ -111,9 +116,10 @@ public sealed class CanvasGroup : Behaviour
     internal static float AlphaOf(Transform t, float parentAlpha)
     {
         var a = 1f;
-        foreach (var g in t.sceneObject.GetComponents<CanvasGroup>())
+        var components = t.sceneObject.components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (!g.isActiveAndEnabled) continue;
+            if (components[i] is not CanvasGroup g || g.destroyed || !g.enabledCalled) continue;
             a *= g.alpha;
             if (g.ignoreParentGroups) return a;
         }
@@ -123,9 +129,9 @@ public sealed class CanvasGroup : Behaviour
     internal static bool Allows(Transform t, Func<CanvasGroup, bool> flag)
     {
         for (var x = t; x != null; x = x.parent)
-            foreach (var g in x.sceneObject.GetComponents<CanvasGroup>())
+            foreach (var c in x.sceneObject.components)
             {
-                if (!g.isActiveAndEnabled) continue;
+                if (c is not CanvasGroup g || g.destroyed || !g.enabledCalled) continue;
                 if (!flag(g)) return false;
                 if (g.ignoreParentGroups) return true;
             }

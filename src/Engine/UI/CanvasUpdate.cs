@@ -3,20 +3,39 @@ namespace Engine;
 /// <summary>
 /// Brings every canvas up to date, top down: overlay roots take the window size, each rect is put
 /// where its layout values say, content size fitters size themselves, layout groups place their
-/// children, then the children are visited. Runs before pointer events and before drawing.
+/// children, then the children are visited. The frame's layout pass runs it only when something
+/// marked the layout out of date (a rect, a hierarchy, an activation, a text, the screen size).
 /// </summary>
 internal static class CanvasUpdate
 {
-    public static void Attach() => FramePasses.Attach();
+    private static readonly List<Canvas> _roots = new();
 
-    public static void Run()
+    /// <summary>The layout pass: runs only when the layout is out of date or the screen changed size.</summary>
+    public static void RunIfDirty(World world)
     {
-        foreach (var canvas in EngineObject.FindObjectsOfType<Canvas>())
+        if (!world.layoutDirty && Screen.width == world.layoutWidth && Screen.height == world.layoutHeight) return;
+        Run(world);
+    }
+
+    public static void Run(World world)
+    {
+        world.layoutDirty = false;
+        world.layoutWidth = Screen.width;
+        world.layoutHeight = Screen.height;
+        world.layoutRuns++;
+        world.canvases.CopyTo(_roots);
+        try
         {
-            if (!canvas.isActiveAndEnabled || !canvas.isRootCanvas) continue;
-            canvas.FitScreen(Screen.width, Screen.height);
-            if (canvas.transform is RectTransform rt) Visit(rt);
+            foreach (var canvas in _roots)
+            {
+                if (canvas.destroyed || !canvas.enabledCalled || !canvas.isRootCanvas) continue;
+                canvas.FitScreen(Screen.width, Screen.height);
+                if (canvas.transform is RectTransform rt) Visit(rt);
+            }
         }
+        finally { _roots.Clear(); }
+        // What the pass itself moved is laid out already.
+        world.layoutDirty = false;
     }
 
     private static void Visit(RectTransform rt)

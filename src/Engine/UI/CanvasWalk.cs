@@ -6,12 +6,11 @@ namespace Engine;
 /// </summary>
 internal static class CanvasWalk
 {
-    /// <summary>The graphics a canvas's raycaster tests; a nested canvas with a raycaster of its own tests its own.</summary>
-    public static List<Graphic> Graphics(Canvas canvas)
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the graphics a canvas's raycaster tests; a nested canvas with a raycaster of its own tests its own.</summary>
+    public static void Graphics(Canvas canvas, List<Graphic> into)
     {
-        var list = new List<Graphic>();
-        Collect(canvas.transform, canvas, list);
-        return list;
+        into.Clear();
+        Collect(canvas.transform, canvas, into);
     }
 
     private static void Collect(Transform t, Canvas owner, List<Graphic> into)
@@ -19,8 +18,9 @@ internal static class CanvasWalk
         if (!t.sceneObject.activeInHierarchy) return;
         if (t != owner.transform && t.sceneObject.GetComponent<Canvas>() is { } nested
             && (!nested.enabled || nested.GetComponent<GraphicRaycaster>() is { enabled: true })) return;
-        foreach (var g in t.sceneObject.GetComponents<Graphic>())
-            if (g.isActiveAndEnabled) into.Add(g);
+        var components = t.sceneObject.components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g && !g.destroyed && g.enabledCalled) into.Add(g);
         for (var i = 0; i < t.childCount; i++) Collect(t.GetChild(i), owner, into);
     }
 
@@ -36,9 +36,10 @@ internal static class CanvasWalk
         var alpha = CanvasGroup.AlphaOf(t, parentAlpha);
         var mask = o.GetComponent<Mask>();
         var masking = mask != null && mask.isActiveAndEnabled;
-        foreach (var g in o.GetComponents<Graphic>())
+        var components = o.components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (!g.isActiveAndEnabled || (masking && !mask!.showMaskGraphic)) continue;
+            if (components[i] is not Graphic g || g.destroyed || !g.enabledCalled || (masking && !mask!.showMaskGraphic)) continue;
             g.Draw(new UIDrawContext(surface, text, root, alpha * g.renderAlpha));
         }
         // A field's caret and selection lie over its own graphic and under its text (a child).

@@ -17,7 +17,8 @@ public readonly struct UIDrawContext
     /// <summary>The screen rectangle (pixels, origin bottom left) a rect covers.</summary>
     public Rect ScreenRect(RectTransform rt)
     {
-        var c = rt.GetWorldCorners();
+        Span<Vector3> c = stackalloc Vector3[4];
+        rt.GetWorldCorners(c);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var w in c)
         {

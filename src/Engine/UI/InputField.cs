@@ -1,14 +1,13 @@
 namespace Engine;
 
-/// <summary>What the system clipboard holds; the window backend connects it to the desktop's.</summary>
+/// <summary>What the system clipboard holds (the platform's).</summary>
 public static class Clipboard
 {
-    private static string _memory = "";
-
-    public static Func<string> read { get; set; } = () => _memory;
-    public static Action<string> write { get; set; } = s => _memory = s;
-
-    public static string text { get => read(); set => write(value ?? ""); }
+    public static string text
+    {
+        get => Platform.current.clipboardText;
+        set => Platform.current.clipboardText = value ?? "";
+    }
 }
 
 /// <summary>

@@ -96,14 +96,19 @@ public class RectTransform : Transform
     /// <summary>The four corners in world space: bottom left, top left, top right, bottom right.</summary>
     public Vector3[] GetWorldCorners()
     {
+        var corners = new Vector3[4];
+        GetWorldCorners(corners);
+        return corners;
+    }
+
+    /// <summary>The four world corners into <paramref name="corners"/> (four long), in the order of <see cref="GetWorldCorners()"/>.</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
         var r = rect;
-        return new[]
-        {
-            TransformPoint(new Vector3(r.xMin, r.yMin, 0)),
-            TransformPoint(new Vector3(r.xMin, r.yMax, 0)),
-            TransformPoint(new Vector3(r.xMax, r.yMax, 0)),
-            TransformPoint(new Vector3(r.xMax, r.yMin, 0)),
-        };
+        corners[0] = TransformPoint(new Vector3(r.xMin, r.yMin, 0));
+        corners[1] = TransformPoint(new Vector3(r.xMin, r.yMax, 0));
+        corners[2] = TransformPoint(new Vector3(r.xMax, r.yMax, 0));
+        corners[3] = TransformPoint(new Vector3(r.xMax, r.yMin, 0));
     }
 
     /// <summary>The axis-aligned bounds of the world corners (x, y).</summary>
@@ -138,6 +143,7 @@ public class RectTransform : Transform
     /// <summary>Puts the local position where the layout values say, then reports a size change.</summary>
     internal void Place()
     {
+        World.current.layoutDirty = true;
         var want = anchorReference + _anchoredPosition;
         var lp = localPosition;
         if (lp.x != want.x || lp.y != want.y)
@@ -160,8 +166,11 @@ public class RectTransform : Transform
             if (b.isActiveAndEnabled) World.Safe(b, static x => x.CallRectTransformDimensionsChange());
     }
 
+    protected override void OnChildrenChanged() => World.current.layoutDirty = true;
+
     protected override void OnTransformChanged()
     {
+        World.current.layoutDirty = true;
         // Moved by hand (position, Translate): the anchored position follows.
         if (!_placing)
         {

@@ -30,6 +30,10 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
     public Graphic? targetGraphic;
     public ColorBlock colors = ColorBlock.defaultColorBlock;
     private bool _pointerInside, _pointerDown;
+    // The canvas groups above, nearest first, up to one that ignores its parents: found again only
+    // when a group is added, switched or moved, or this object moves.
+    private readonly List<CanvasGroup> _groups = new();
+    private int _groupsVersion = -1;
 
     public bool interactable
     {
@@ -38,7 +42,28 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
     }
 
     /// <summary>Interactable itself and allowed by every canvas group above.</summary>
-    public bool IsInteractable() => _interactable && CanvasGroup.Allows(transform, g => g.interactable);
+    public bool IsInteractable()
+    {
+        if (!_interactable) return false;
+        var version = World.current.canvasGroupVersion;
+        if (version != _groupsVersion) FindGroups(version);
+        foreach (var g in _groups)
+        {
+            if (g.destroyed || !g.enabledCalled) continue;
+            if (!g.interactable) return false;
+            if (g.ignoreParentGroups) return true;
+        }
+        return true;
+    }
+
+    private void FindGroups(int version)
+    {
+        _groupsVersion = version;
+        _groups.Clear();
+        for (var t = transform; t != null; t = t.parent)
+            foreach (var c in t.sceneObject.components)
+                if (c is CanvasGroup g && !g.destroyed) _groups.Add(g);
+    }
 
     public SelectionState currentSelectionState =>
         !IsInteractable() ? SelectionState.Disabled
@@ -60,18 +85,21 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
         ApplyTint();
     }
 
+    // Picks up what changes without telling (the colours, a canvas group's flags); the tint is
+    // written only when it differs.
     protected override void Update() => ApplyTint();
 
     private void ApplyTint()
     {
         if (targetGraphic == null) return;
-        targetGraphic.tint = currentSelectionState switch
+        var tint = currentSelectionState switch
         {
             SelectionState.Disabled => colors.disabledColor,
             SelectionState.Pressed => colors.pressedColor,
             SelectionState.Highlighted => colors.highlightedColor,
             _ => colors.normalColor,
         };
+        if (targetGraphic.tint != tint) targetGraphic.tint = tint;
     }
 
     public virtual void OnPointerDown(PointerEventData e)

@@ -33,6 +33,7 @@ public sealed class Text : Graphic, ILayoutElement
             value ??= "";
             if (value == _text) return;
             _text = value;
+            World.current.layoutDirty = true;
             textSet?.Invoke(this);
         }
     }
@@ -44,6 +45,10 @@ public sealed class Text : Graphic, ILayoutElement
     public float flexibleWidth => -1;
     public float flexibleHeight => -1;
 
+    // What the last fit was worked out from; it is worked out again only when one of these changed.
+    private (string text, Vector2 box, FontScript font, int min, int max, float spacing, HorizontalWrap wrap, ITextRenderer renderer) _fitFor;
+    private int _fitted;
+
     /// <summary>The size best fit settles on for the current rect (the set size without best fit).</summary>
     public int fittedFontSize
     {
@@ -51,6 +56,11 @@ public sealed class Text : Graphic, ILayoutElement
         {
             if (!resizeTextForBestFit) return fontSize;
             var box = rectTransform.rect.size;
+            var inputs = (_text, box, font, resizeTextMinSize, resizeTextMaxSize, lineSpacing, horizontalOverflow, TextRendering.current);
+            if (ReferenceEquals(_fitFor.text, _text) && _fitFor.box == box && _fitFor.font == font && _fitFor.min == resizeTextMinSize
+                && _fitFor.max == resizeTextMaxSize && _fitFor.spacing == lineSpacing && _fitFor.wrap == horizontalOverflow
+                && ReferenceEquals(_fitFor.renderer, inputs.Item8)) return _fitted;
+            _fitFor = inputs;
             int lo = Math.Min(resizeTextMinSize, resizeTextMaxSize), hi = resizeTextMaxSize;
             while (lo < hi)
             {
@@ -59,7 +69,7 @@ public sealed class Text : Graphic, ILayoutElement
                 if (m.y <= box.y + 0.01f && m.x <= box.x + 0.01f) lo = mid;
                 else hi = mid - 1;
             }
-            return lo;
+            return _fitted = lo;
         }
     }
 

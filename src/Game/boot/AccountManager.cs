@@ -3,8 +3,8 @@ using Engine;
 namespace Muro;
 
 /// <summary>
-/// The owner of the player's account on the device. This slice holds the stored account id and
-/// the account precondition; the component with its login tasks builds on it.
+/// The owner of the player's account on the device: the stored account id, the account
+/// precondition, and the logout event.
 /// </summary>
 public class AccountManager
 {

@@ -17,8 +17,7 @@ public sealed class EventBindingTests
     public void Stored_calls_run_before_listeners_and_a_failing_call_does_not_stop_the_rest()
     {
         var u = new SceneObject("U").AddComponent<ProbeUnit>();
-        var errors = new List<string>();
-        Log.messageReceived += (text, _, type) => { if (type == LogType.Exception) errors.Add(text); };
+        using var errors = new LogCollector(LogType.Exception);
         var e = new EventBinding();
         e.calls.Add(new PersistentCall(u, "Fail"));
         e.calls.Add(new PersistentCall(u, "Say", "hi"));

@@ -23,9 +23,11 @@ public class LifecycleTests
 
     private static Host NewHost()
     {
-        Calls.Clear();
         Log.sink = null;
-        return new Host();
+        // The previous run ends first: its objects' disable and destroy calls are not this test's.
+        var host = new Host();
+        Calls.Clear();
+        return host;
     }
 
     private static Probe AddProbe(SceneObject o, string label)

@@ -104,4 +104,42 @@ public class TriggerTests
         Assert.Equal(new[] { "A", "B" }, Engine.Physics2D.OverlapPointAll(new Vector2(0.1f, 0.1f)).Select(c => c.name));
         Assert.Equal(new[] { "B" }, Engine.Physics2D.OverlapPointAll(new Vector2(1.5f, 0)).Select(c => c.name));
     }
+
+    [Theory]
+    // Where a unit (box 0.8 x 0.8) stands among trigger tiles (0.5 x 0.5) on the cells of a 3 x 3 board:
+    // at a cell centre, on a cell corner (its bounds span four grid cells), far off the board.
+    [InlineData(1f, 1f, "Unit+T1,1")]
+    [InlineData(1.5f, 1.5f, "Unit+T1,1 Unit+T1,2 Unit+T2,1 Unit+T2,2")]
+    [InlineData(-0.3f, 2.6f, "Unit+T0,2")]
+    [InlineData(40f, 40f, "")]
+    public void The_grid_finds_each_touching_pair_once_in_creation_order(float x, float y, string entered)
+    {
+        for (var tx = 0; tx < 3; tx++)
+            for (var ty = 0; ty < 3; ty++)
+            {
+                var tile = new SceneObject($"T{tx},{ty}");
+                tile.transform.position = new Vector3(tx, ty, 0);
+                var box = tile.AddComponent<BoxCollider2D>();
+                box.isTrigger = true;
+                box.size = new Vector2(0.5f, 0.5f);
+            }
+        var unit = Body<BoxCollider2D>("Unit", new Vector3(x, y, 0), trigger: false);
+        unit.GetComponent<BoxCollider2D>()!.size = new Vector2(0.8f, 0.8f);
+        _host.Step(1f / 60);
+        Assert.Equal(entered, string.Join(" ", Listener.journal.Where(j => j.StartsWith("Unit+"))));
+    }
+
+    [Fact]
+    public void A_trigger_larger_than_the_grid_cells_meets_everything_it_covers()
+    {
+        // 20 x 20 units: far more cells than a collider is spread over.
+        var zone = Body<BoxCollider2D>("Zone", Vector3.zero, trigger: true);
+        zone.GetComponent<BoxCollider2D>()!.size = new Vector2(20, 20);
+        Body<CircleCollider2D>("A", new Vector3(-9, 9, 0), trigger: false);
+        Body<CircleCollider2D>("B", new Vector3(30, 0, 0), trigger: false);
+        var c = Body<BoxCollider2D>("C", new Vector3(5, -5, 0), trigger: true);
+        c.GetComponent<BoxCollider2D>()!.size = new Vector2(30, 1);
+        _host.Step(1f / 60);
+        Assert.Equal(new[] { "Zone+A", "A+Zone", "Zone+C", "C+Zone" }, Listener.journal);
+    }
 }

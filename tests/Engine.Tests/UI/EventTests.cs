@@ -259,6 +259,25 @@ public class EventTests
     }
 
     [Fact]
+    public void A_group_added_above_later_or_left_by_a_move_changes_the_tint_in_the_next_frame()
+    {
+        var panel = UiTree.Rect("Panel", _canvas.transform, new Vector2(400, 400));
+        var rt = Box("B", panel, Vector2.zero, recorder: false);
+        var button = rt.With<Button>();
+        var image = rt.GetComponent<Image>()!;
+        _host.Step(1f / 60);
+        Assert.Equal(button.colors.normalColor, image.tint);
+
+        panel.With<CanvasGroup>().interactable = false;
+        _host.Step(1f / 60);
+        Assert.Equal(button.colors.disabledColor, image.tint);
+
+        rt.SetParent(_canvas.transform, false);
+        _host.Step(1f / 60);
+        Assert.Equal(button.colors.normalColor, image.tint);
+    }
+
+    [Fact]
     public void A_toggle_flips_on_click_and_shows_its_check_mark()
     {
         var rt = Box("T", _canvas.transform, Vector2.zero, recorder: false);

@@ -297,6 +297,24 @@ public class WidgetTests
         Assert.Equal(expected, text.fittedFontSize);
     }
 
+    [Fact]
+    public void Best_fit_fits_again_when_its_text_or_rect_changes()
+    {
+        var rt = UiTree.Rect("T", _canvas.transform, new Vector2(200, 40));
+        var text = rt.With<Text>();
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 8;
+        text.resizeTextMaxSize = 60;
+        text.text = "abcdefghij";
+        Assert.Equal(40, text.fittedFontSize);
+        text.text = "abcdefghijabcdefghij";
+        Assert.Equal(20, text.fittedFontSize);
+        rt.sizeDelta = new Vector2(400, 40);
+        Assert.Equal(40, text.fittedFontSize);
+        text.resizeTextMaxSize = 30;
+        Assert.Equal(30, text.fittedFontSize);
+    }
+
     private sealed class AlignerProbe : UIBehaviour
     {
         public int sizes, hierarchy;

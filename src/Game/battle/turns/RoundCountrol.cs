@@ -1,9 +1,14 @@
 using Engine;
+using Muro;
+using Muro.Sorvenhallow.FightMap;
 using PropertyData;
 
-/// <summary>The battle's turn controller, one per battle scene.</summary>
+/// <summary>The battle's turn controller, one per battle scene, on "Main Camera".</summary>
 public partial class RoundCountrol : Behaviour
 {
+    /// <summary>The scene's battle-map controller.</summary>
+    public MapControl? mapControl;
+
     /// <summary>The battle is running; a restored battle switches it on again.</summary>
     public bool GameActiveControl = true;
 
@@ -33,6 +38,18 @@ public partial class RoundCountrol : Behaviour
     public bool PlayerFlag = true;
     public bool FriendlyActiveControl = true;
 
+    /// <summary>The phase last started.</summary>
+    public RoundTurn ActiveTurn = RoundTurn.PlayerTurn;
+
+    /// <summary>Seconds from the start of a unit's death animation to its removal from the board.</summary>
+    public float waitdieAniTime = 1f;
+
+    /// <summary>The skill of the unit whose attack range is on display; the HP-bar preview aims it.</summary>
+    public Magie mage = new();
+
+    /// <summary>The unit whose attack range is on display.</summary>
+    public SceneObject? Main;
+
     public bool GameActiveControl1 { get => GameActiveControl; set => GameActiveControl = value; }
     public OrderedDictionary<string, RoundStatus> PlayerList1 { get => PlayerList; set => PlayerList = value; }
     public OrderedDictionary<string, RoundStatus> EnemyList1 { get => EnemyList; set => EnemyList = value; }
@@ -47,6 +64,16 @@ public partial class RoundCountrol : Behaviour
     public bool FriendAutoActive1 { get => FriendAutoActive; set => FriendAutoActive = value; }
     public bool EnemyFlag1 { get => EnemyFlag; set => EnemyFlag = value; }
     public bool FriendlyActiveControl1 { get => FriendlyActiveControl; set => FriendlyActiveControl = value; }
+
+    protected override void Awake()
+    {
+        MasterRoundCountrol.roundcount = 1;
+        mapControl = ComponentFinder<MapControl>.current;
+    }
+
+    private float CurrentRound => MasterRoundCountrol.roundcount;
+
+    private MapControl? Map => mapControl != null ? mapControl : mapControl = ComponentFinder<MapControl>.current;
 
     /// <summary>Puts the live tables, records and lists themselves into the save; it is written at once.</summary>
     public SaveData saveroundcontrol(SaveData savedata)

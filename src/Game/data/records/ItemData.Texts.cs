@@ -56,17 +56,12 @@ public partial class ItemData
     /// <summary>The name of an active skill, else of a passive skill, else the id; a failed lookup counts as no row.</summary>
     internal static string GetOwnSkillNameText(string id) => RowName("Skill_Text", id) ?? RowName("PassiveSkill_Text", id) ?? id;
 
+    /// <summary>The name in a table's row, or null when the id is empty or the table has no such row; a missing or broken table is an error.</summary>
     private static string? RowName(string table, string id)
     {
-        try
-        {
-            var row = ItemLanguage.Find(table, id, false);
-            return ItemLanguage.IsNullOrMissing(row) ? null : row.Name;
-        }
-        catch (Exception)
-        {
-            return null;
-        }
+        if (string.IsNullOrEmpty(id)) return null;
+        var row = ItemLanguage.Find(table, id, false);
+        return ItemLanguage.IsNullOrMissing(row) ? null : row.Name;
     }
 
     private static string Text(string? id) => string.IsNullOrEmpty(id) ? "" : Language.GetText(id);

@@ -7,6 +7,9 @@ using Muro;
 /// </summary>
 public class ResourceLib
 {
+    // A new world (a new host) starts this run's state afresh.
+    static ResourceLib() => World.AddResetHook(() => _cache = null);
+
     /// <summary>The cache group of per-scene assets.</summary>
     public const string SCENE_CACHE = "SceneCacheResource";
 

@@ -11,6 +11,9 @@ namespace Muro;
 /// </summary>
 public sealed class RoleDataReader
 {
+    // A new world (a new host) starts this run's state afresh.
+    static RoleDataReader() => World.AddResetHook(Reset);
+
     private const string _CATALOGUE = "Role_Data";
 
     private static readonly (string slot, ItemType type)[] _slots =

@@ -20,6 +20,9 @@ public enum SceneType
 /// </summary>
 public sealed class SceneData
 {
+    // A new world (a new host) starts this run's state afresh.
+    static SceneData() => World.AddResetHook(Reset);
+
     public const string MAIN_SCENES = "Scene_Data";
     public const string CHALLENGE_SCENES = "Challenge_Data";
 

@@ -13,6 +13,9 @@ namespace Muro;
 /// </summary>
 public class AssetBundleLoader : Behaviour
 {
+    // A new world (a new host) starts this run's state afresh.
+    static AssetBundleLoader() => World.AddResetHook(Reset);
+
     private const string _MANIFEST = "AssetBundleManifest";
 
     private static readonly string[] _excludedFiles = { "anim", "controller", "mat", "fbx", "bak", "cs" };

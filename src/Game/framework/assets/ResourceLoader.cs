@@ -10,6 +10,9 @@ namespace Muro;
 /// </summary>
 public static class ResourceLoader
 {
+    // A new world (a new host) starts this run's state afresh.
+    static ResourceLoader() => World.AddResetHook(Reset);
+
     private const string _FILE = "ResourcesIndex";
 
     private static readonly Dictionary<string, object?> _caches = new(StringComparer.Ordinal);
@@ -51,6 +54,10 @@ public static class ResourceLoader
         foreach (var key in _caches.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).ToList())
             _caches.Remove(key);
     }
+
+    /// <summary>Puts an asset made in code into a cache group, as if it had been loaded from <paramref name="path"/> (tests).</summary>
+    internal static void Preload<T>(string path, string cache, T asset) where T : class =>
+        _caches[CacheKey(cache, path, typeof(T))] = asset;
 
     /// <summary>Forgets the cache and the index (content folder changed, tests).</summary>
     internal static void Reset()

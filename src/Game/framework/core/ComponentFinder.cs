@@ -8,6 +8,9 @@ namespace Muro;
 /// </summary>
 public static class ComponentFinder<T> where T : class
 {
+    // A new world (a new host) starts this run's state afresh.
+    static ComponentFinder() => World.AddResetHook(() => _current = null);
+
     private static T? _current;
 
     /// <summary>The cached instance, refreshed when absent or destroyed; null (with a warning) when none exists.</summary>
@@ -48,6 +51,9 @@ public static class ComponentFinder<T> where T : class
 /// <summary>The registry of root objects kept across scene loads.</summary>
 public class DontDestroyHolder : Behaviour
 {
+    // A new world (a new host) starts this run's state afresh.
+    static DontDestroyHolder() => World.AddResetHook(() => _roots.Clear());
+
     private static readonly List<SceneObject> _roots = new();
 
     protected override void Start() => Add(sceneObject);

@@ -10,7 +10,8 @@ namespace Muro;
 public class KeyButtonClicker : Behaviour
 {
     private static int _lastClickFrame = -1;
-    private static Host? _lastClickHost;
+
+    static KeyButtonClicker() => World.AddResetHook(() => _lastClickFrame = -1);
 
     /// <summary>The key that clicks; None switches the clicker off.</summary>
     public Key key = Key.Escape;
@@ -18,11 +19,10 @@ public class KeyButtonClicker : Behaviour
     protected override void Update()
     {
         if (key == Key.None) return;
-        var clickedThisFrame = _lastClickHost == Host.current && _lastClickFrame >= Time.frameCount;
+        var clickedThisFrame = _lastClickFrame >= Time.frameCount;
         if (clickedThisFrame || !Input.GetKeyDown(key) || !CheckOperable() || !CheckTouchable()) return;
         Click(sceneObject);
         _lastClickFrame = Time.frameCount;
-        _lastClickHost = Host.current;
     }
 
     /// <summary>Sends a synthetic pointer click to the target's own click handlers.</summary>

@@ -11,7 +11,6 @@ public class RadioButton : Behaviour, IPointerClickHandler
 {
     private static readonly List<RadioButton> _registry = new();
     private static Routine? _notice;
-    private static Host? _noticeHost;
 
     /// <summary>Animator trigger for the normal state.</summary>
     public string normal = "Normal";
@@ -73,8 +72,8 @@ public class RadioButton : Behaviour, IPointerClickHandler
     // is switched off or destroyed before the frame ends.
     private static void ScheduleNotice()
     {
-        if (_notice is { isDone: false } && _noticeHost == Host.current) return;
-        _noticeHost = Host.current;
+        // A notice of an ended run is done: its world stopped every routine.
+        if (_notice is { isDone: false }) return;
         _notice = Routines.StartGlobal(Notice());
     }
 

@@ -9,6 +9,9 @@ namespace Muro;
 /// </summary>
 public class Sound : Behaviour
 {
+    // A new world (a new host) starts this run's state afresh.
+    static Sound() => World.AddResetHook(Reset);
+
     private const string _BGM_PARAM = "bgmVolume";
     private const string _SFX_PARAM = "sfxVolume";
     private const string _MIXER = "AudioMixer";

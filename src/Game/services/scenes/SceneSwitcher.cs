@@ -18,11 +18,13 @@ public static class SceneSwitcher
     public const string MAIN_SCENE = "GameStart02";
     public const string CHALLENGE_SCENE = "Camp_000";
 
-    // The run the state below belongs to; a new host starts a new run.
-    private static Host? _host;
+    // Taken up lazily once per run: a new world forgets it.
+    private static bool _initialized;
     private static string? _next;
     private static string _current = INIT_SCENE;
     private static bool _going;
+
+    static SceneSwitcher() => World.AddResetHook(() => _initialized = false);
 
     /// <summary>Raised when a change begins, before the icon shows.</summary>
     public static event Action onBeforeGo = () => { };
@@ -98,9 +100,8 @@ public static class SceneSwitcher
     /// <summary>Takes the active scene's name and follows scene unloads; once per run.</summary>
     private static void InitCurrent()
     {
-        var host = Host.current;
-        if (ReferenceEquals(_host, host)) return;
-        _host = host;
+        if (_initialized) return;
+        _initialized = true;
         _next = null;
         _going = false;
         var name = Scenes.activeScene.name;

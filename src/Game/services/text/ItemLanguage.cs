@@ -9,6 +9,9 @@ namespace Muro;
 /// </summary>
 public sealed class ItemLanguage
 {
+    // A new world (a new host) starts this run's state afresh.
+    static ItemLanguage() => World.AddResetHook(Reset);
+
     private static readonly Dictionary<string, Dictionary<LanguageType, Dictionary<string, ItemLanguage>>> _index = new(StringComparer.Ordinal);
 
     private ItemLanguage(string id, string name, string content, string addContent)

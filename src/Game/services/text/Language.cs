@@ -10,6 +10,9 @@ namespace Muro;
 /// </summary>
 public static class Language
 {
+    // A new world (a new host) starts this run's state afresh.
+    static Language() => World.AddResetHook(Reset);
+
     private const string _DEFAULT_FILE = "Info_data";
     private const string _START_FILE = "Start_Text";
     private const string _PREF_KEY = "language";

@@ -10,6 +10,9 @@ namespace Muro;
 /// </summary>
 public class MessageAlert : Behaviour
 {
+    // A new world (a new host) starts this run's state afresh.
+    static MessageAlert() => World.AddResetHook(Reset);
+
     private const string _ROLE_FILE = "Role_Data";
 
     /// <summary>One queued notice.</summary>

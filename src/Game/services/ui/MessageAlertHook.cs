@@ -1,6 +1,6 @@
 /// <summary>
-/// Where the game's rules ask for the item and party notices. Until the notice overlay exists
-/// the calls go nowhere; the overlay sets the two handlers.
+/// Where the game's rules ask for the item and party notices. The scene's notice overlay sets
+/// the two handlers; without one the calls go nowhere.
 /// </summary>
 public static class MessageAlertHook
 {

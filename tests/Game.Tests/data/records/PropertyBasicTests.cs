@@ -22,6 +22,24 @@ public class PropertyBasicTests : IDisposable
     private void OnLog(string text, string stack, LogType type) => _log.Add((text, type));
 
     [Theory]
+    [InlineData(null, null)]
+    [InlineData("", "")]
+    [InlineData("Nobody_In_The_Table", "Nobody_In_The_Table")]
+    public void A_name_without_text_is_itself_and_an_empty_one_stays_empty(string? name, string? shown)
+    {
+        using var assets = new TempAssets();
+        assets.Write("Info_data.xml", "<Info></Info>");
+        Assert.Equal(shown, new PropertyBasic { Name1 = name }.GetNameText());
+    }
+
+    [Fact]
+    public void A_missing_text_table_is_an_error_not_a_name()
+    {
+        using var assets = new TempAssets();
+        Assert.Throws<FileNotFoundException>(() => new PropertyBasic { Race1 = "Human" }.GetRaceText());
+    }
+
+    [Theory]
     // level, health, hp, maxHp, new health -> maxHp, hp
     [InlineData(1, 10, 60, 100, 12, 120, 80)]
     [InlineData(1, 10, 0, 100, 12, 120, 0)]      // a dead unit stays dead

@@ -18,6 +18,9 @@ public class LiveGame : IDisposable
         // Item descriptions read the symbol texts and the item names.
         assets.Write("Info_data.xml", File.ReadAllText(Path.Combine(gameAssets, "Info_data.xml")));
         assets.Write("Item_Text.csv", "ID,TWName,TWContent,TWAddContent,enname,ENCONTENT,EnAddContent\n");
+        // And the names of skills an item carries.
+        assets.Write("Skill_Text.csv", File.ReadAllText(Path.Combine(gameAssets, "Skill_Text.csv")));
+        assets.Write("PassiveSkill_Text.csv", File.ReadAllText(Path.Combine(gameAssets, "PassiveSkill_Text.csv")));
         var holder = new SceneObject("SendMessage");
         live = holder.AddComponent<SaveDataCS>();
         rules = holder.AddComponent<SceneManager>();
@@ -78,42 +81,4 @@ public class LiveGame : IDisposable
         MessageAlertHook.showRole = null;
         assets.Dispose();
     }
-}
-
-/// <summary>Plays back the integers and floats a test scripts; any draw beyond the script fails the test.</summary>
-public sealed class ScriptedRandom : IRandomSource
-{
-    private readonly Queue<int> _ints = new();
-    private readonly Queue<float> _floats = new();
-
-    public ScriptedRandom Ints(params int[] values)
-    {
-        foreach (var v in values) _ints.Enqueue(v);
-        return this;
-    }
-
-    public ScriptedRandom Floats(params float[] values)
-    {
-        foreach (var v in values) _floats.Enqueue(v);
-        return this;
-    }
-
-    /// <summary>True when every scripted value has been drawn.</summary>
-    public bool done => _ints.Count == 0 && _floats.Count == 0;
-
-    public int Range(int minInclusive, int maxExclusive)
-    {
-        if (!_ints.TryDequeue(out var v)) throw new InvalidOperationException($"unscripted integer draw in [{minInclusive}, {maxExclusive})");
-        if (v < minInclusive || v >= maxExclusive) throw new InvalidOperationException($"scripted {v} is outside [{minInclusive}, {maxExclusive})");
-        return v;
-    }
-
-    public float Range(float minInclusive, float maxInclusive)
-    {
-        if (!_floats.TryDequeue(out var v)) throw new InvalidOperationException($"unscripted float draw in [{minInclusive}, {maxInclusive}]");
-        if (v < minInclusive || v > maxInclusive) throw new InvalidOperationException($"scripted {v} is outside [{minInclusive}, {maxInclusive}]");
-        return v;
-    }
-
-    public float value => Range(0f, 1f);
 }

@@ -49,6 +49,7 @@ internal sealed class OneShotHttpServer : IDisposable
 [Collection("engine")]
 public sealed class AssetBundleInfoTests : IDisposable
 {
+    private readonly LogCallback _onLog;
     private static readonly Hash128 SomeHash = Hash128.Parse("0123456789abcdef0123456789ABCDEF");
     private readonly Host _host;
     private readonly List<string> _log = new();
@@ -59,12 +60,14 @@ public sealed class AssetBundleInfoTests : IDisposable
         Log.sink = null;
         _host = new Host();
         AppUtility.Reset();
-        Log.messageReceived += (text, _, _) => _log.Add(text);
+        _onLog = (text, _, _) => _log.Add(text);
+        Log.messageReceived += _onLog;
         Directory.CreateDirectory(_folder);
     }
 
     public void Dispose()
     {
+        Log.messageReceived -= _onLog;
         AppUtility.Reset();
         BundleCache.folder = null;
         Directory.Delete(_folder, recursive: true);

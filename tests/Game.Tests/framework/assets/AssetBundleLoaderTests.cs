@@ -8,6 +8,7 @@ namespace Game.Tests.Framework.Assets;
 [Collection("engine")]
 public sealed class AssetBundleLoaderTests : IDisposable
 {
+    private readonly LogCallback _onLog;
     private readonly string _temp = Path.Combine(Path.GetTempPath(), "bundleloader-" + Guid.NewGuid().ToString("N"));
     private readonly string _previousData = Engine.Application.persistentDataPath;
     private readonly string _previousStreaming = Engine.Application.streamingAssetsPath;
@@ -27,7 +28,8 @@ public sealed class AssetBundleLoaderTests : IDisposable
         AssetBundleLoader.Reset();
         Engine.Application.persistentDataPath = Path.Combine(_temp, "data");
         BundleCache.folder = Path.Combine(_temp, "cache");
-        Log.messageReceived += (text, _, type) => { if (type == LogType.Warning) _warnings.Add(text); };
+        _onLog = (text, _, type) => { if (type == LogType.Warning) _warnings.Add(text); };
+        Log.messageReceived += _onLog;
         WriteSource("ui/Icon.txt", "ui icon");
         WriteSource("ui/Backup/Old.txt", "old");
         WriteSource("data/icon.txt", "data icon");
@@ -43,6 +45,7 @@ public sealed class AssetBundleLoaderTests : IDisposable
 
     public void Dispose()
     {
+        Log.messageReceived -= _onLog;
         _server.Dispose();
         AssetBundleLoader.Reset();
         AppUtility.Reset();

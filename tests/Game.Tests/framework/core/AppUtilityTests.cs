@@ -7,6 +7,7 @@ namespace Game.Tests.Framework.Core;
 [Collection("engine")]
 public sealed class AppUtilityTests : IDisposable
 {
+    private readonly LogCallback _onLog;
     private readonly Host _host;
     private readonly List<string> _log = new();
     private readonly string _runtimePlatform = Application.platform;
@@ -16,11 +17,13 @@ public sealed class AppUtilityTests : IDisposable
         Log.sink = null;
         _host = new Host();
         AppUtility.Reset();
-        Log.messageReceived += (text, _, _) => _log.Add(text);
+        _onLog = (text, _, _) => _log.Add(text);
+        Log.messageReceived += _onLog;
     }
 
     public void Dispose()
     {
+        Log.messageReceived -= _onLog;
         AppUtility.Reset();
         Application.platform = _runtimePlatform;
     }
@@ -196,12 +199,17 @@ public sealed class AppUtilityTests : IDisposable
     public void Quit_raises_its_events_around_the_engine_request()
     {
         var order = new List<string>();
-        Action quitting = () => order.Add("quit");
-        AppUtility.onBeforeQuit += () => order.Add("before");
-        AppUtility.onAfterQuit += () => order.Add("after");
+        Action quitting = () => order.Add("quit"), before = () => order.Add("before"), after = () => order.Add("after");
+        AppUtility.onBeforeQuit += before;
+        AppUtility.onAfterQuit += after;
         Application.quitting += quitting;
         try { AppUtility.Quit(); }
-        finally { Application.quitting -= quitting; }
+        finally
+        {
+            Application.quitting -= quitting;
+            AppUtility.onBeforeQuit -= before;
+            AppUtility.onAfterQuit -= after;
+        }
         Assert.Equal(new[] { "before", "quit", "after" }, order);
         Assert.True(Application.quitRequested);
     }

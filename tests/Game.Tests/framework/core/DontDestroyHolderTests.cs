@@ -7,8 +7,9 @@ namespace Game.Tests.Framework.Core;
 public class Lonely : Behaviour { }
 
 [Collection("engine")]
-public class DontDestroyHolderTests
+public class DontDestroyHolderTests : IDisposable
 {
+    private readonly LogCallback _onLog;
     private readonly Host _host;
     private readonly List<(string text, LogType type)> _log = new();
 
@@ -16,8 +17,11 @@ public class DontDestroyHolderTests
     {
         Log.sink = null;
         _host = new Host();
-        Log.messageReceived += (text, _, type) => _log.Add((text, type));
+        _onLog = (text, _, type) => _log.Add((text, type));
+        Log.messageReceived += _onLog;
     }
+
+    public void Dispose() => Log.messageReceived -= _onLog;
 
     [Fact]
     public void Every_read_without_an_instance_searches_again_and_warns()

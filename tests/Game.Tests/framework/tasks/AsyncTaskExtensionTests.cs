@@ -6,8 +6,9 @@ using Xunit;
 namespace Game.Tests.Framework.Tasks;
 
 [Collection("engine")]
-public class AsyncTaskExtensionTests
+public class AsyncTaskExtensionTests : IDisposable
 {
+    private readonly LogCallback _onLog;
     private readonly Host _host;
     private readonly List<string> _log = new();
 
@@ -15,7 +16,8 @@ public class AsyncTaskExtensionTests
     {
         Log.sink = null;
         _host = new Host();
-        Log.messageReceived += (text, _, _) => _log.Add(text);
+        _onLog = (text, _, _) => _log.Add(text);
+        Log.messageReceived += _onLog;
     }
 
     private static IEnumerator WaitThenMark(object yieldable, List<string> marks)
@@ -23,6 +25,8 @@ public class AsyncTaskExtensionTests
         yield return yieldable;
         marks.Add("after");
     }
+
+    public void Dispose() => Log.messageReceived -= _onLog;
 
     [Theory]
     [InlineData(false, null, true)]

@@ -5,7 +5,7 @@ using Xunit;
 namespace Game.Tests.Framework.Tasks;
 
 [Collection("engine")]
-public class QueueAsyncTaskTests
+public class QueueAsyncTaskTests : IDisposable
 {
     private readonly Host _host;
     private readonly List<string> _log = new();
@@ -20,6 +20,8 @@ public class QueueAsyncTaskTests
     private void OnLog(string text, string stack, LogType type) => _log.Add(text);
 
     private static AdaptAsyncTask<int> Done(int result) => new(null, () => result);
+
+    public void Dispose() => Log.messageReceived -= OnLog;
 
     [Fact]
     public void Finished_steps_all_run_inside_the_constructor_in_order()

@@ -8,6 +8,7 @@ namespace Game.Tests.Services.Dialogue;
 [Collection("engine")]
 public sealed class DialogueTests : IDisposable
 {
+    private readonly LogCallback _onLog;
     private const string Box = """
         <Template format="2">
           <Component type="dialogue_v2"/>
@@ -29,10 +30,15 @@ public sealed class DialogueTests : IDisposable
         _assets = new TempAssets("en");
         _assets.Write("Dialogue_Text.csv", "Index,TW,EN,JP,CN\n0012,十二,Twelve,十二番,十二号\n");
         _host = new Host();
-        Log.messageReceived += (text, _, type) => _logs.Add((type, text));
+        _onLog = (text, _, type) => _logs.Add((type, text));
+        Log.messageReceived += _onLog;
     }
 
-    public void Dispose() => _assets.Dispose();
+    public void Dispose()
+    {
+        Log.messageReceived -= _onLog;
+        _assets.Dispose();
+    }
 
     [Theory]
     [InlineData("Stage_12_Win", "Stage_12")]
@@ -225,7 +231,7 @@ public sealed class DialogueTests : IDisposable
 
         Assert.True(map.transform.root.Find(screen)!.sceneObject.activeSelf);
         Assert.Equal(["Stage_04"], map.DialogueListAll1.Select(d => d.Name));
-        Assert.False(round.stopControl);
+        Assert.False(round.stopallState);
         Assert.False(master);
         Assert.False(skip.transform.parent!.sceneObject.activeSelf);
         Assert.Contains((LogType.Log, "目前的對話類型為 " + cat), _logs);

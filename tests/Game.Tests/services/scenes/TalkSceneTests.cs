@@ -8,6 +8,7 @@ namespace Game.Tests.Services.Dialogue;
 [Collection("engine")]
 public sealed class TalkSceneTests : IDisposable
 {
+    private readonly LogCallback _onLog;
     private const float Frame = 0.05f;
 
     private readonly Host _host;
@@ -28,7 +29,8 @@ public sealed class TalkSceneTests : IDisposable
         Language.Reset();
         SceneData.Reset();
         _host = new Host();
-        Log.messageReceived += (text, _, type) => _logs.Add((type, text));
+        _onLog = (text, _, type) => _logs.Add((type, text));
+        Log.messageReceived += _onLog;
         // The scenes a talk scene hands over to are other subsystems' content: empty stand-ins here.
         foreach (var scene in new[] { "Battle_001", SceneSwitcher.MAIN_SCENE }) Scenes.Register(scene, _ => { });
         var global = new SceneObject("SendMessage");
@@ -40,6 +42,7 @@ public sealed class TalkSceneTests : IDisposable
 
     public void Dispose()
     {
+        Log.messageReceived -= _onLog;
         SceneRoots.DestroyAll();
         Language.Reset();
         Engine.Application.persistentDataPath = _previousData;

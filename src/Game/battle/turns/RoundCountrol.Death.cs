@@ -1,0 +1,89 @@
+using Engine;
+using Muro.Sorvenhallow.FightMap;
+
+// A unit's death, reported once its HP bar has run down: field object freed, death played, drop
+// rolled, and the victory and defeat checks a death can meet, in each side's order.
+public partial class RoundCountrol
+{
+    public void LiveOrDieSet(string name, string tag, Vector3 Postion)
+    {
+        FreeFieldObject(name, Postion);
+        switch (tag)
+        {
+            case MapUtility.PLAYER_TAG: PlayerDied(name); break;
+            case MapUtility.ENEMY_TAG: EnemyDied(name); break;
+        }
+    }
+
+    private static void FreeFieldObject(string name, Vector3 at)
+    {
+        foreach (var obj in MapUtility.FindTouches())
+        {
+            var p = obj.transform.position;
+            if (p.x != at.x || p.y != at.y) continue;
+            Log.Info("死掉的腳色為 " + name + "，腳下有陷阱為 " + obj.name);
+            var touch = obj.GetComponent<SceneTouch>();
+            if (touch == null) return;
+            touch.ActiveParOver();
+            touch.TouchName = "";
+            touch.TouchData = null;
+            return;
+        }
+    }
+
+    private void PlayerDied(string name)
+    {
+        if (PlayerList.TryGetValue(name, out var dead)) dead.LiveOrDie = true;
+        var unit = SceneObject.Find(name);
+        var record = unit?.GetComponent<PlayerPoint>()?.GetData();
+        if (unit != null) PlayerActive(unit, 4);
+        Map?.BonusCheck(record?.PrefabName1 ?? "");
+        if (record is { AutoActiveFlag1: false }) Log.Info("玩家死掉：" + name);
+
+        var playerAlive = false;
+        foreach (var (entry, status) in PlayerList)
+        {
+            Log.Info("現在的死亡者為 " + entry + " 進入判斷");
+            if (status.LiveOrDie)
+            {
+                Log.Info(entry + " 死掉了!!!!!!!!!!!!!!!!!!");
+                Map?.WinCheckTwo_TargetDead();
+                Map?.LoseCheckTwo_TargetDead();
+                Map?.WinCheckSix_KillAllTarget();
+                continue;
+            }
+            if (IsAutoPlayed(entry)) continue;
+            Log.Info("現在還有 " + entry + " 還活著");
+            playerAlive = true;
+        }
+        Log.Info("判斷現在到底是不是要執行GAMEOVER：" + (playerAlive ? "True" : "False"));
+        if (!playerAlive) Map?.LoseCheckOne_AllDead();
+
+        if (record is not { AutoActiveFlag1: true }) return;
+        foreach (var (entry, status) in PlayerList)
+            if (!status.LiveOrDie && IsAutoPlayed(entry)) return;
+        if (FriendlyActiveControl) ShowMessage(3);
+    }
+
+    private void EnemyDied(string name)
+    {
+        if (EnemyList.TryGetValue(name, out var dead)) dead.LiveOrDie = true;
+        var unit = SceneObject.Find(name);
+        Map?.BonusCheck(unit?.GetComponent<PlayerPoint>()?.GetData().PrefabName1 ?? "");
+        if (unit != null) PlayerActive(unit, 4);
+        foreach (var (_, status) in EnemyList)
+        {
+            if (status.LiveOrDie) continue;
+            Map?.LoseCheckTwo_TargetDead();
+            Map?.WinCheckTwo_TargetDead();
+            Map?.WinCheckSix_KillAllTarget();
+            return;
+        }
+        Map?.WinCheckOne_AllDead();
+        Map?.WinCheckSix_KillAllTarget();
+    }
+
+    // A unit no longer on the scene plays no side: it is not counted as a living player-controlled unit.
+    private static bool IsAutoPlayed(string name) =>
+        SceneObject.Find(name)?.GetComponent<PlayerPoint>()?.GetData().AutoActiveFlag1 ?? true;
+}

@@ -1,0 +1,67 @@
+using Muro;
+using TestSupport;
+using Xunit;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>The battle test board in a window, as the desktop starts it: board, units, HP bars, and a hit's number.</summary>
+[Collection("Window")]
+public sealed class BattleWindowTests : IDisposable
+{
+    private readonly TempDataFolder _data = new();
+
+    public void Dispose()
+    {
+        SceneRoots.DestroyAll();
+        _data.Dispose();
+    }
+
+    // The scene's camera: centred on (10.5, 11.5), 9.2 world units high in 720 pixels.
+    private static (int x, int y) Pixel(float wx, float wy) => ((int)(640 + (wx - 10.5f) * 720 / 9.2f), (int)(360 + (wy - 11.5f) * 720 / 9.2f));
+
+    [WindowFact]
+    public void The_board_shows_two_units_a_side_with_their_HP_bars_and_a_hit_floats_its_number()
+    {
+        Log.sink = null;
+        Application.systemLanguage = "en";
+        var path = RepoPaths.Screenshot("battle");
+        var host = new Host();
+        var headless = Platform.current;
+        using (var window = new RaylibWindow())
+        {
+            WindowFrame.Attach(window);
+            try
+            {
+                Desktop.Program.Boot("Battle_Test");
+                for (var i = 0; i < 4; i++) WindowFrame.Run(window, host, 1f / 60);
+                // The developer overlay's test button: a hit on Aldren, at (9, 9).
+                GameDebugger.tests[BattleDebugHit.TEST_NAME]();
+                for (var i = 0; i < 30; i++) WindowFrame.Run(window, host, 1f / 60, i == 29 ? path : null);
+            }
+            finally { Platform.current = headless; }
+        }
+        using var shot = new Screenshot(path);
+
+        // The board: grass on its cells, inside its darker rim.
+        var (bx, by) = Pixel(8.2f, 11.5f);
+        Assert.True(shot.Count(new Rect(bx, by, 20, 20), Grass) > 350, "no board where cell (8, 11) should be");
+        var (ox, oy) = Pixel(7.3f, 11.5f);
+        Assert.Equal(0, shot.Count(new Rect(ox, oy, 10, 10), Grass));
+        // Each unit's token on its cell and its bar under it: a full green bar for Mirelle, a shortened one for Aldren.
+        foreach (var (x, y, name) in new[] { (11f, 9f, "Mirelle"), (10f, 14f, "Raider"), (12f, 13f, "Ashwolf") })
+        {
+            var (ux, uy) = Pixel(x - 0.35f, y - 0.46f);
+            Assert.True(shot.Count(new Rect(ux, uy, (int)(0.7f * 720 / 9.2f), 6), BarGreen) > 150, $"no full HP bar under {name}");
+        }
+        var (ax, ay) = Pixel(9 - 0.35f, 9 - 0.46f);
+        var aldren = shot.Count(new Rect(ax, ay, (int)(0.7f * 720 / 9.2f), 6), BarGreen);
+        Assert.InRange(aldren, 30, 250);
+        // The damage number in red above Aldren.
+        var (nx, ny) = Pixel(8.6f, 9.4f);
+        Assert.True(shot.Count(new Rect(nx, ny, 64, 70), c => c.r > 0.85f && c.g < 0.5f && c.b < 0.45f) > 40, "no damage number over Aldren");
+    }
+
+    private static bool Grass(Color c) => c.g > c.r && c.g > c.b && c.g > 0.35f;
+
+    private static bool BarGreen(Color c) => c.g > 0.7f && c.r < 0.45f && c.b < 0.5f;
+}

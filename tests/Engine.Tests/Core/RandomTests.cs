@@ -1,0 +1,89 @@
+using Xunit;
+
+namespace Engine.Tests.Core;
+
+[Collection("engine")]
+public class RandomTests
+{
+    [Fact]
+    public void The_sequence_of_a_seed_is_fixed_on_every_machine_and_runtime()
+    {
+        // xoshiro256** seeded through splitmix64, checked against an independent implementation.
+        var s = new RandomStream(0);
+        Assert.Equal(new[] { 0x99ec5f36cb75f2b4UL, 0xbf6e1f784956452aUL, 0x1a5f849d4933e6e0UL }, new[] { s.NextUInt64(), s.NextUInt64(), s.NextUInt64() });
+    }
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(-5, 5)]
+    [InlineData(int.MinValue, int.MaxValue)]
+    public void Whole_ranges_reach_both_ends_of_a_small_range_and_never_the_exclusive_end(int min, int max)
+    {
+        var s = new RandomStream(7);
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 2000; i++)
+        {
+            var v = s.Range(min, max);
+            Assert.InRange(v, min, max - 1);
+            seen.Add(v);
+        }
+        if ((long)max - min <= 10) Assert.Equal((int)((long)max - min), seen.Count);
+    }
+
+    [Fact]
+    public void Float_ranges_stay_inside_their_closed_bounds_and_an_empty_range_gives_its_minimum()
+    {
+        var s = new RandomStream(11);
+        for (var i = 0; i < 2000; i++) Assert.InRange(s.Range(2f, 3f), 2f, 3f);
+        Assert.Equal(4, s.Range(4, 4));
+        Assert.Equal(4, s.Range(4, 1));
+    }
+
+    [Fact]
+    public void A_child_stream_is_the_same_for_its_name_and_drawing_on_it_shifts_no_other_stream()
+    {
+        var quiet = new RandomStream(99);
+        var busy = new RandomStream(99);
+        for (var i = 0; i < 50; i++) busy.Child("ai").NextUInt64();
+        var ai = busy.Child("ai");
+        for (var i = 0; i < 50; i++) ai.NextUInt64();
+
+        Assert.Equal(quiet.Child("drops").NextUInt64(), busy.Child("drops").NextUInt64());
+        Assert.Equal(quiet.NextUInt64(), busy.NextUInt64());
+        Assert.NotEqual(quiet.Child("ai").NextUInt64(), quiet.Child("drops").NextUInt64());
+    }
+
+    [Fact]
+    public void A_saved_state_draws_on_where_the_stream_stood()
+    {
+        var s = new RandomStream(5);
+        for (var i = 0; i < 10; i++) s.NextUInt64();
+        var saved = RandomState.Parse(s.state.ToString());
+        var expected = new[] { s.NextUInt64(), s.NextUInt64() };
+
+        var restored = new RandomStream(saved);
+        Assert.Equal(expected, new[] { restored.NextUInt64(), restored.NextUInt64() });
+        Assert.Throws<FormatException>(() => RandomState.Parse("12"));
+        Assert.Throws<ArgumentException>(() => new RandomStream(new RandomState(0, 0, 0, 0)));
+    }
+
+    [Fact]
+    public void Each_host_seeds_its_world_so_the_same_seed_draws_the_same_numbers()
+    {
+        float[] Draws(ulong seed)
+        {
+            _ = new Host(seed: seed);
+            return new[] { Random.value, Random.Range(0f, 10f), Random.Stream("ai").value };
+        }
+
+        Assert.Equal(Draws(42), Draws(42));
+        Assert.NotEqual(Draws(42), Draws(43));
+
+        _ = new Host(seed: 42);
+        Random.source = new SeededRandom(1);
+        var injected = Random.value;
+        _ = new Host(seed: 42);
+        Assert.NotEqual(injected, Random.value);
+        Assert.Same(World.current.random, Random.source);
+    }
+}

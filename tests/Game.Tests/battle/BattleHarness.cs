@@ -1,0 +1,183 @@
+using Engine;
+using Muro;
+using PropertyData;
+
+namespace Game.Tests.Battle;
+
+/// <summary>
+/// The battle for scenario tests: the scene "Battle_Test" built headless from its file (board,
+/// 48 cells, turn controller with its pointer raycaster on "Main Camera", battle-map controller,
+/// HUD), the shipped content, a seeded random source, and a stepped clock. The board starts empty
+/// unless <c>roster</c> is asked for (then the scene's own two units a side, which needs the
+/// global object with the master tables, made as well).
+/// <code>
+/// using var battle = new BattleHarness(seed: 7);
+/// var hero = battle.Place(BattleHarness.Unit("Hero"), 9, 10);
+/// var wolf = battle.Place(BattleHarness.Unit("Wolf", hp: 60), 11, 12, enemy: true);
+/// battle.Step();                                                // the units' first frame
+/// wolf.Attack("Hero", 30, "Skill", BattleHarness.Skill(), true); // resolved at once
+/// battle.Run(1.5f);                                             // game seconds: numbers, bar, death report
+/// Assert.Equal(35, battle.Hp("Wolf"));
+/// battle.driver.timeScale = 2;                                  // the game-speed setting
+/// battle.Press(9, 10); battle.DragTo(10, 10); battle.Release(); // the pointer, through the raycaster
+/// </code>
+/// Skills made by <see cref="Skill"/> use the shipped art setting for skills without an id
+/// unless <see cref="Art"/> gives them one. Read the side tables with <see cref="Status"/>,
+/// HP with <see cref="Hp"/>, the bar with <see cref="Bar"/> and the floating numbers with <see cref="Numbers"/>.
+/// </summary>
+public sealed class BattleHarness : IDisposable
+{
+    public const string SCENE = "Battle_Test";
+    public const string PLAYER_TEMPLATE = "Unit_Player", ENEMY_TEMPLATE = "Unit_Enemy";
+
+    private readonly IRandomSource _previousRandom = Engine.Random.source;
+
+    public BattleHarness(int seed = 1, bool roster = false, float frame = 1f / 60f)
+    {
+        host = ShippedContent.NewHost();
+        driver = new SceneDriver(host, frame);
+        random = new SeededRandom(seed);
+        Engine.Random.source = random;
+        Scenes.LoadSceneNow(SCENE);
+        if (roster) Globals();
+        else SceneObject.Find("Roster")!.SetActive(false);
+        turns = ComponentFinder<RoundCountrol>.current!;
+        map = ComponentFinder<MapControl>.current!;
+        ai = ComponentFinder<AutoActive>.current!;
+    }
+
+    public Host host { get; }
+    public SceneDriver driver { get; }
+
+    /// <summary>The battle's one random source; every draw goes through it.</summary>
+    public IRandomSource random { get; }
+
+    public RoundCountrol turns { get; }
+    public MapControl map { get; }
+    public AutoActive ai { get; }
+
+    public void Dispose()
+    {
+        SceneRoots.DestroyAll();
+        Engine.Random.source = _previousRandom;
+    }
+
+    /// <summary>The global object with the live progress record and the master tables, as the desktop makes it.</summary>
+    public SaveDataCS Globals()
+    {
+        if (ComponentFinder<SaveDataCS>.Find().FirstOrDefault() is { } live) return live;
+        var global = EngineObject.Instantiate(ResourceLoader.Load<SceneObject>("SendMessage")!);
+        DontDestroyHolder.Add(global);
+        return global.GetComponent<SaveDataCS>()!;
+    }
+
+    // ---- units --------------------------------------------------------------------------------
+
+    /// <summary>A unit record; MaxHP is the HP unless given.</summary>
+    public static PropertyBasic Unit(string name, int hp = 100, int maxHp = 0, int strength = 10, int health = 10, int speed = 10,
+        int magic = 10, int defense = 10, bool auto = false, params PropertyBasic.Race_Basic[] traits)
+    {
+        var unit = new PropertyBasic
+        {
+            Name1 = name,
+            PrefabName1 = name,
+            Strength1 = strength,
+            Health1 = health,
+            Speed1 = speed,
+            Magic1 = magic,
+            Defense1 = defense,
+            MaxHP1 = maxHp > 0 ? maxHp : hp,
+            HP1 = hp,
+            AutoActiveFlag1 = auto,
+        };
+        unit.RaceBasicInformation1.AddRange(traits);
+        return unit;
+    }
+
+    /// <summary>A job trait of one step.</summary>
+    public static PropertyBasic.Race_Basic Trait(int style, float percent, float flat = 0, string id = "") =>
+        new() { ID1 = id.Length > 0 ? id : $"T{style}_{percent}_{flat}", Style1 = style, Percent1 = percent, Damage1 = flat };
+
+    /// <summary>A skill record; without an art id it uses the art setting of skills without an id.</summary>
+    public static Magie Skill(string skillClass = "Skill", int baseHurt = 0, int main = 0, float mainFactor = 0, int second = 0,
+        float secondFactor = 0, string art = "", string name = "Test")
+    {
+        return new Magie
+        {
+            MID1 = art.Length > 0 ? art : null,
+            MagieName1 = name,
+            SkillClass1 = skillClass,
+            BaseHurt1 = baseHurt,
+            Mainproperty = main,
+            MagnificationDamage = mainFactor,
+            Secondproperty = second,
+            SecondpropertyDamage = secondFactor,
+        };
+    }
+
+    /// <summary>An art setting of this battle under the skill id <paramref name="id"/>; returns the id.</summary>
+    public static string Art(string id, int count = 1, float first = 0f, float interval = 0f, float time = 0.5f, int hitAnim = 0)
+    {
+        var art = new SkillArtSetting { DamageCount = count, CountFirstTime = first, CountTimeInterval = interval, OperationTime = time, HitRoleAnim = hitAnim };
+        ResourceLoader.Preload("SkillArtSetting_" + id, ResourceLib.SCENE_CACHE, art);
+        return id;
+    }
+
+    /// <summary>Puts a unit on cell (x, y) through the battle-map controller, as a stage does.</summary>
+    public PlayerPoint Place(PropertyBasic record, int x, int y, bool enemy = false, string? template = null)
+    {
+        var role = new MapControl.MapRoleControl
+        {
+            Prefabname = template ?? (enemy ? ENEMY_TEMPLATE : PLAYER_TEMPLATE),
+            RoleData1 = record,
+            Postion1 = new Vector3(x, y, 0),
+        };
+        return map.CreatRole(role, 1).GetComponent<PlayerPoint>()!;
+    }
+
+    public PlayerPoint Unit(string name) => SceneObject.Find(name)?.GetComponent<PlayerPoint>()
+        ?? throw new KeyNotFoundException("no unit named " + name);
+
+    public int Hp(string name) => Unit(name).GetData().HP1;
+
+    /// <summary>The unit's turn record in its side's table.</summary>
+    public RoundStatus Status(string name) =>
+        turns.PlayerList.TryGetValue(name, out var s) || turns.EnemyList.TryGetValue(name, out s) ? s
+            : throw new KeyNotFoundException("no side table holds " + name);
+
+    /// <summary>The HP bar: the fraction drawn (layer 1) and the one behind a prediction (layer 2).</summary>
+    public (float front, float behind) Bar(string name)
+    {
+        var bar = Unit(name).transform.Find(PlayerPoint.HP_BAR)!.GetComponent<Animator>()!;
+        return (bar.GetLayerWeight(1), bar.GetLayerWeight(2));
+    }
+
+    /// <summary>The texts of the floating numbers now over the unit, damage ("SystemText01") or heal ("SystemText02").</summary>
+    public List<string> Numbers(string name, bool heal = false)
+    {
+        var prefix = heal ? PlayerPoint.HEAL_TEXT : PlayerPoint.DAMAGE_TEXT;
+        var unit = Unit(name).transform;
+        return Enumerable.Range(0, unit.childCount).Select(unit.GetChild)
+            .Where(c => c.sceneObject.name.StartsWith(prefix, StringComparison.Ordinal))
+            .Select(c => c.sceneObject.GetComponentInChildren<WorldText>()!.text)
+            .ToList();
+    }
+
+    // ---- time and pointer -----------------------------------------------------------------------
+
+    public void Step(int frames = 1) => driver.Step(frames);
+
+    /// <summary>Steps until <paramref name="seconds"/> of game time have passed.</summary>
+    public void Run(float seconds) => driver.Run(seconds);
+
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 10f) => driver.RunUntil(condition, maxSeconds);
+
+    /// <summary>The centre of cell (x, y), where a press lands on the cell or on the unit standing there.</summary>
+    public static Vector3 Cell(float x, float y) => new(x, y, 0);
+
+    public void Press(float x, float y) => driver.Press(Cell(x, y));
+    public void Press(PlayerPoint unit) => driver.Press(unit.transform.position);
+    public void DragTo(float x, float y, int frames = 4) => driver.DragTo(Cell(x, y), frames);
+    public void Release() => driver.Release();
+    public void Tap(float x, float y) => driver.Tap(Cell(x, y));
+}
