@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Xml;
 using Engine;
 using Muro;
+using Muro.Sorvenhallow.FightMap;
 using PropertyData;
 
 // Special unit forms: a stage unit may come in another template with other pictures, chosen when
@@ -96,9 +97,9 @@ public partial class MapControl
         switch (record.SpecialCheck1)
         {
             case 1:
-                foreach (var unit in SceneObject.FindObjectsWithTag("Player"))
+                foreach (var unit in MapUtility.FindPlayers())
                 {
-                    var data = unit.GetComponent<PlayerPoint>()?.Data;
+                    var data = unit.GetComponent<PlayerPoint>()?.GetData();
                     if (data != null) found |= Carries(data, sought);
                 }
                 break;

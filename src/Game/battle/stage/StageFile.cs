@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Xml;
 using Engine;
 using Muro;
+using Muro.Sorvenhallow.FightMap;
 
 /// <summary>
 /// A battle scene's stage file ("Stage_Data_" + scene name), read and checked whole before the
@@ -163,14 +164,9 @@ public sealed class StageFile
     public StageFileException Error(XmlNode node, string problem) => new(file, node, problem);
 
     /// <summary>A board cell of a stage record: (x, y) rounded half to even lies on the 6 x 8 board.</summary>
-    public static bool OnBoard(Vector3 cell) => OnBoard(new Vector2(cell.x, cell.y));
+    public static bool OnBoard(Vector3 cell) => MapUtility.IsInside(cell);
 
-    public static bool OnBoard(Vector2 cell)
-    {
-        var x = MathF.Round(cell.x, MidpointRounding.ToEven);
-        var y = MathF.Round(cell.y, MidpointRounding.ToEven);
-        return x is >= 8 and < 14 && y is >= 8 and < 16;
-    }
+    public static bool OnBoard(Vector2 cell) => MapUtility.IsInside(cell);
 
     // ---- the document --------------------------------------------------------------------------
 
