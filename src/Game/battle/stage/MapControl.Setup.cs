@@ -269,7 +269,7 @@ public partial class MapControl
         var detail = error.Message;
         OverlapMessage.ShowMessage(BackToTitle, new Func<string?>[]
         {
-            () => Language.GetText(STAGE_BROKEN_TEXT), () => detail, () => Language.GetText(STAGE_BACK_TEXT),
+            () => Language.GetText(STAGE_BROKEN_TEXT) + "\n" + detail + "\n" + Language.GetText(STAGE_BACK_TEXT),
         });
     }
 
