@@ -25,22 +25,9 @@ public sealed class StageWindowTests : IDisposable
     {
         Log.sink = null;
         Application.systemLanguage = "en";
-        var path = RepoPaths.Screenshot("stage-battle-001");
-        var host = new Host();
-        var headless = Platform.current;
-        using (var window = new RaylibWindow())
-        {
-            WindowFrame.Attach(window);
-            try
-            {
-                Desktop.Program.Boot("Battle_001");
-                for (var i = 0; i < 30; i++) WindowFrame.Run(window, host, 1f / 60, i == 29 ? path : null);
-            }
-            finally { Platform.current = headless; }
-        }
+        using var shot = Screenshot.OfDesktop(new Host(), "Battle_001", "stage-battle-001", 30);
         Assert.Null(ComponentFinder<MapControl>.current!.setupError);
         Assert.Equal(["Aldren", "Mirelle", "Tobin", "Oswin"], MapUtility.FindPlayers().Select(u => u.name).Where(n => n != "FordVolunteer"));
-        using var shot = new Screenshot(path);
 
         // A full HP bar under each of the team and of the raiders, on the cells the stage file gives.
         foreach (var (x, y, name) in new[] { (10f, 9f, "Aldren"), (9f, 8f, "Mirelle"), (11f, 9f, "Oswin"), (10f, 13f, "Raider_A"), (13f, 14f, "Ashwolf_B") })

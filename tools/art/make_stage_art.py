@@ -10,6 +10,7 @@ Standard library only. Run from the repository root: python3 tools/art/make_stag
 import math
 from pathlib import Path
 
+from make_battle_art import downsample
 from make_panel_art import ellipse, line, outline, polygon, rect, shade
 from make_shared_icons import canvas, write_png
 
@@ -19,20 +20,6 @@ SIZE = 200  # drawn at twice the 100-pixel cell
 IRON = (92, 96, 104, 255)
 WOOD = (124, 88, 54, 255)
 EMBER = (255, 150, 50, 255)
-
-
-def downsample(img):
-    """Averages 2 x 2 blocks (colour weighted by alpha)."""
-    h, w = len(img) // 2, len(img[0]) // 2
-    out = canvas(w, h)
-    for y in range(h):
-        for x in range(w):
-            px = [img[2 * y + j][2 * x + i] for j in (0, 1) for i in (0, 1)]
-            a = sum(p[3] for p in px)
-            if a == 0:
-                continue
-            out[y][x] = tuple(sum(p[c] * p[3] for p in px) // a for c in range(3)) + (a // 4,)
-    return out
 
 
 def caltrops():

@@ -193,7 +193,7 @@ public sealed class StageFile
         foreach (var weather in Children(body, "Weather")) weathers.Add(ReadWeather(weather));
         foreach (var role in Roles(body, "SceneTouchRoleChange")) touchUnits.Add(ReadEventRole(role, true));
         foreach (var item in Sections(body, "SceneTouchGetItem", "Item")) touchItems.Add(ReadTouchItem(item));
-        CheckConditionRoles(body);
+        CheckReferences(body);
     }
 
     private void ReadMusic(XmlElement music)
@@ -488,7 +488,7 @@ public sealed class StageFile
 
     // What a field object sets off must name a field object of the stage; a condition's units must
     // be role keys of the role table or templates of this stage.
-    private void CheckConditionRoles(XmlElement body)
+    private void CheckReferences(XmlElement body)
     {
         var objects = scenes.Where(s => s.Flag1 is 1 or 4).Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
         foreach (var role in touchUnits)
