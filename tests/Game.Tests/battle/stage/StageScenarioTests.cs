@@ -276,4 +276,31 @@ public sealed class StageScenarioTests
         Assert.Equal(raider.Health1 * (raider.Level1 + 9), raider.HP1);
         Assert.Equal(stage.Member("Aldren").RoleData1.Strength1, stage.Data("Aldren").Strength1);
     }
+
+    [Fact]
+    public void Of_two_team_members_in_one_slot_only_the_first_fills_it()
+    {
+        using var stage = new StageHarness("Battle_002", prepare: s =>
+        {
+            s.Team("Aldren", "Lysa");
+            s.rules.JoinPart("Oswin", s.progress);
+            s.progress.TeamList1[0].RoleName1.Insert(1, new SaveDataCS.TeamRoleData { RoleName1 = "Oswin", Space = 1 });
+        });
+
+        Assert.Equal(["Aldren", "Lysa"], stage.PlayerNames);
+    }
+
+    [Fact]
+    public void A_conditions_text_keeps_the_language_of_the_set_up()
+    {
+        using var stage = new StageHarness("Battle_001", Ford(999));
+        var previous = Language.current;
+        try
+        {
+            Language.current = LanguageType.TW;
+            Assert.Equal("Defeat every enemy", stage.map.WinActiveList1[0].Content);
+            Assert.Equal("擊倒所有敵人", Language.GetText(stage.map.WinActiveList1[0].ID1!));
+        }
+        finally { Language.current = previous; }
+    }
 }

@@ -140,4 +140,19 @@ public sealed class SummonTests : IDisposable
 
         Assert.Equal(["Captain", Militia, "FordVolunteer"], _battle.turns.PlayerList.Keys);
     }
+
+    [Fact]
+    public void An_item_whose_id_is_no_XML_name_summons_nothing_and_stops_no_one()
+    {
+        var strange = Item(Horn);
+        strange.ID1 = "Horn of the Ford/../1";
+        var data = BattleHarness.Unit("Captain");
+        data.Weapon1 = strange;
+        data.Armor21 = Item(Horn);
+        map.CreatRole(new MapControl.MapRoleControl { Prefabname = BattleHarness.PLAYER_TEMPLATE, RoleData1 = data, Postion1 = new Vector3(10, 10, 0) }, 1);
+
+        Summon();
+
+        Assert.Equal(["Captain", Militia], _battle.turns.PlayerList.Keys);
+    }
 }
