@@ -20,6 +20,8 @@ public abstract class SaveFolderTest : IDisposable
 
     protected SaveFolderTest()
     {
+        // A world of its own, ended after the test with every object the test's messages made.
+        _ = new Host();
         Application.persistentDataPath = _root;
         Preferences.UseMemory();
         AccountManager.id = "PLAYER1";
