@@ -225,16 +225,20 @@ public sealed class DesktopFlowTests : IDisposable
     }
 
     [Fact]
-    public void Skipping_the_opening_dialogue_comes_back_to_the_start_screen_while_its_battle_is_not_built()
+    public void Skipping_the_opening_dialogue_goes_on_to_the_first_battle_built_from_its_stage_file()
     {
         var host = Launch();
         Click(MenuButton("NewGame"));
         Arrive(host, "Dialogue_001");
         SceneObject.Find("SkipPanel")!.transform.Find("Skip")!.GetComponent<Button>()!.OnPointerClick(LeftClick);
 
-        Arrive(host, Program.FirstScene);
-        Assert.Equal(["\"Smoke over the Ford\" is not ready yet."], Messages());
-        Assert.True(MenuButton("Continue").activeSelf);
+        Arrive(host, "Battle_001");
+        var map = ComponentFinder<MapControl>.current!;
+        Assert.Null(map.setupError);
+        Assert.Empty(Messages());
+        // The founders, joined by the battle, on the board with the raiders of the stage file.
+        Assert.Equal(["Aldren", "Mirelle", "Tobin", "Oswin"], SaveDataCS.Require().MainData1.RoleDataList1.Select(r => r.prefabname));
+        Assert.Equal(5, ComponentFinder<RoundCountrol>.current!.EnemyList.Count);
     }
 
     [Fact]
