@@ -114,21 +114,12 @@ public sealed class CampWindowTests : IDisposable
         using (var shot = new Screenshot(RepoPaths.Screenshot("camp_missions_tw")))
             Assert.True(shot.Count(new Rect(828, 470, 200, 40), Light) > 150, "the mission title is not drawn in Chinese");
 
-        // The mission leads to its battle scene; the desktop stands in for story scenes without content.
+        // The mission leads to its battle scene, built from its stage file with the camp's team.
         Click("Camera_Camp/Page_Missions/Board/Mission1");
-        for (var i = 0; i < 200 && SceneSwitcher.current != "Battle_002"; i++) Run(1);
-        Assert.Equal("Battle_002", SceneSwitcher.current);
+        Arrive("Battle_002");
         Assert.Equal("Camp_000", Save.loadsavedata(1, false).SceneName1);
-
-        Arrive(Program.FirstScene);
-        Run(20, "camp_battle_standin_tw");
-        Assert.True(OverlapMessage.hasMessage);
-        // A player's tap closes the stand-in's message: a press and a release some frames apart.
-        using (var tap = System.Diagnostics.Process.Start("xdotool", "mousemove 640 360 mousedown 1 sleep 0.15 mouseup 1"))
-        {
-            for (var i = 0; i < 120 && (!tap.HasExited || OverlapMessage.hasMessage); i++) Run(1);
-        }
-        Assert.False(OverlapMessage.hasMessage);
+        Run(20, "camp_battle_002_tw");
+        Assert.True(SceneObject.FindObjectsWithTag("Player").Length > 0, "the battle placed no team");
 
         // Won: the settlement leaves its tag and the way back to the camp last opened.
         live.MainData1.Map1.Add("Battle_002");

@@ -75,7 +75,7 @@ public partial class CampManager : Behaviour
         VoucherData.onUpdated += OnVoucherUpdated;
         AccountManager.onLogout += Terminate;
         // Last, so that whatever the upload reports the hub is already listening.
-        AccountManager.UploadData();
+        AccountManager.instance?.UploadData();
     }
 
     /// <summary>Clears the hand-over of a saved game loaded into this scene.</summary>
@@ -175,7 +175,7 @@ public partial class CampManager : Behaviour
         if (currentRole != null && Array.IndexOf(data.GetRoles(false), currentRole) < 0) currentRole = null;
         ChangeRole(currentRole);
         SavePlayer(false);
-        AccountManager.UploadData();
+        AccountManager.instance?.UploadData();
     }
 
     /// <summary>Stops the hub: no more events from vouchers and logout, the pending save dropped, no instance.</summary>
