@@ -122,7 +122,7 @@ public partial class RoundCountrol
     {
         try
         {
-            AccountManager.UploadData();
+            AccountManager.instance?.UploadData();
         }
         catch (Exception e)
         {

@@ -4,8 +4,10 @@ using Muro.Sorvenhallow.FightMap;
 // The field objects' part of a round.
 public partial class RoundCountrol
 {
-    /// <summary>Every field object on the board draws its skill for the coming round; no field object draws one here.</summary>
+    /// <summary>Every field object on the board draws its skill for the coming round.</summary>
     public void SceneGetSkill()
     {
+        foreach (var obj in MapUtility.FindTouches())
+            obj.GetComponent<SceneTouch>()?.SceneSkillChose();
     }
 }

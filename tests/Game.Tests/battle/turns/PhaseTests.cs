@@ -253,9 +253,8 @@ public sealed class PhaseTests : IDisposable
     public void A_throwing_upload_in_round_1_is_reported_and_the_phase_goes_on()
     {
         Use(saving: true);
-        // A damaged file in the save folder makes packing the folder for the upload throw.
-        Directory.CreateDirectory(_battle.saveFolder);
-        File.WriteAllText(Path.Combine(_battle.saveFolder, "savedata7.dat"), "not a save");
+        // An account manager without a client refuses to start an upload.
+        new SceneObject("GameManager").AddComponent<AccountManager>();
         HeroAndFoes("Raider");
 
         _battle.Step();
