@@ -25,8 +25,8 @@ public sealed class BattleWindowTests : IDisposable
         Log.sink = null;
         Application.systemLanguage = "en";
         var host = new Host();
-        // After four frames, the developer overlay's test button: a hit on Aldren, at (9, 9).
-        using var shot = Screenshot.OfDesktop(host, "Battle_Test", "battle", 34, 4, () => GameDebugger.tests[BattleDebugHit.TEST_NAME]());
+        // Once the player phase's banner has gone (2.4 s), the developer overlay's test button: a hit on Aldren, at (9, 9).
+        using var shot = Screenshot.OfDesktop(host, "Battle_Test", "battle", 174, 144, () => GameDebugger.tests[BattleDebugHit.TEST_NAME]());
 
         // The board: grass on its cells, inside its darker rim.
         var (bx, by) = Pixel(8.2f, 11.5f);
