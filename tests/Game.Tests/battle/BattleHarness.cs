@@ -22,6 +22,12 @@ namespace Game.Tests.Battle;
 /// battle.driver.timeScale = 2;                                  // the game-speed setting
 /// battle.Press(9, 10); battle.DragTo(10, 10); battle.Release(); // the pointer, through the raycaster
 /// </code>
+/// The turn controller plays the rounds: the first frame starts the first phase, whose opening
+/// blocks input for two seconds (<see cref="ToPlayerInput"/> steps past it), the key E ends the
+/// player's side through the HUD's end-turn button (<c>driver.Key(Key.E)</c>), and the computer's
+/// units are handed to the AI one at a time (<see cref="RunNotingHandOvers"/> lists them). A board
+/// made with <c>saving</c> (or <c>restoring</c>) is a battle of the live progress and writes its
+/// save slots (<see cref="SlotWritten"/>).
 /// Skills made by <see cref="Skill"/> use the shipped art setting for skills without an id
 /// unless <see cref="Art"/> gives them one. Read the side tables with <see cref="Status"/>,
 /// HP with <see cref="Hp"/>, the bar with <see cref="Bar"/> and the floating numbers with <see cref="Numbers"/>.
@@ -191,6 +197,26 @@ public sealed class BattleHarness : IDisposable
     // ---- time and pointer -----------------------------------------------------------------------
 
     public void Step(int frames = 1) => driver.Step(frames);
+
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds (fails when it does not within
+    /// <paramref name="maxSeconds"/>); returns the units handed to the AI meanwhile, in order, each
+    /// with the game time of its hand-over.
+    /// </summary>
+    public List<(string unit, float time)> RunNotingHandOvers(Func<bool> condition, float maxSeconds = 10f)
+    {
+        using var logs = new LogCollector(LogType.Log);
+        var handed = new List<(string unit, float time)>();
+        var held = RunUntil(() =>
+        {
+            foreach (var line in logs)
+                if (line.StartsWith(AutoActive.THINK_LOG, StringComparison.Ordinal)) handed.Add((line[AutoActive.THINK_LOG.Length..], Time.time));
+            logs.Clear();
+            return condition();
+        }, maxSeconds);
+        if (!held) throw new TimeoutException($"the condition did not hold within {maxSeconds} s; handed over: {string.Join(", ", handed)}");
+        return handed;
+    }
 
     /// <summary>
     /// Steps until the battle's first frame is over, the player phase runs and its opening input

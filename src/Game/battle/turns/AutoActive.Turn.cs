@@ -7,6 +7,9 @@ using Muro.Sorvenhallow.FightMap;
 // controller is re-armed for the next one.
 public partial class AutoActive
 {
+    /// <summary>The log line that starts a unit's turn, followed by the unit's name.</summary>
+    public const string THINK_LOG = "電腦單位開始行動：";
+
     /// <summary>Seconds the unit waits before it stands by.</summary>
     public float standByWait = 0.5f;
 
@@ -21,6 +24,7 @@ public partial class AutoActive
     public void Think(SceneObject unit)
     {
         ArgumentNullException.ThrowIfNull(unit);
+        Log.Info(THINK_LOG + unit.name);
         Master = unit;
         StartRoutine(StandByTurn(unit));
     }

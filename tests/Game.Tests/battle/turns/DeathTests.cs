@@ -18,8 +18,6 @@ public sealed class DeathTests : IDisposable
         _battle.Dispose();
     }
 
-    private int Count(string prefix) => _logs.Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
-
     /// <summary>A tick of damage over rounds: no defence, no traits, no side ended.</summary>
     private static void Tick(PlayerPoint unit, int amount) => unit.Attack("1", amount, "Skill", BattleHarness.Skill(), false);
 
@@ -37,12 +35,12 @@ public sealed class DeathTests : IDisposable
         _battle.Run(2.5f);
 
         Assert.False(_battle.turns.GameActiveControl);
-        Assert.Equal(1, Count("勝利條件達成：AllDead"));
-        Assert.Equal(3, Count("掉落判定："));
+        Assert.Equal(1, _logs.CountStartingWith("勝利條件達成：AllDead"));
+        Assert.Equal(3, _logs.CountStartingWith("掉落判定："));
         _logs.Clear();
         _battle.turns.EndPlayer();
         _battle.Run(3f);
-        Assert.Equal(0, Count("輪到 "));
+        Assert.Equal(0, _logs.CountStartingWith("輪到 "));
         Assert.Null(_battle.ai.Master1);
     }
 
@@ -59,8 +57,8 @@ public sealed class DeathTests : IDisposable
         Tick(foe, 100);
         _battle.Run(3f);
 
-        Assert.Equal(1, Count("掉落判定：Foe"));
-        Assert.Equal(1, Count("Foe 的死亡已經處理過了。"));
+        Assert.Equal(1, _logs.CountStartingWith("掉落判定：Foe"));
+        Assert.Equal(1, _logs.CountStartingWith("Foe 的死亡已經處理過了。"));
         Assert.Equal(new Vector3(1000, 1000, 1000), foe.transform.position);
         Assert.True(_battle.turns.GameActiveControl);
     }
@@ -81,7 +79,7 @@ public sealed class DeathTests : IDisposable
         Tick(again, 100);
         _battle.Run(2f);
 
-        Assert.Equal(2, Count("掉落判定：Foe"));
+        Assert.Equal(2, _logs.CountStartingWith("掉落判定：Foe"));
     }
 
     [Fact]
@@ -98,8 +96,8 @@ public sealed class DeathTests : IDisposable
         _battle.Run(2f);
 
         Assert.True(_battle.Status("Ally").LiveOrDie);
-        Assert.Equal(1, Count("輪到 PlayerTurn"));
-        Assert.Equal(1, Count("存檔了阿"));
+        Assert.Equal(1, _logs.CountStartingWith("輪到 PlayerTurn"));
+        Assert.Equal(1, _logs.CountStartingWith("存檔了阿"));
     }
 
     [Fact]
@@ -115,8 +113,8 @@ public sealed class DeathTests : IDisposable
         Assert.True(_battle.RunUntil(() => _battle.turns.ActiveTurn == RoundTurn.PlayerTurn, 2f));
         _battle.Run(2f);
 
-        Assert.Equal(1, Count("輪到 PlayerTurn"));
-        Assert.Equal(1, Count("第 1 回合的玩家階段已經開始了。"));
+        Assert.Equal(1, _logs.CountStartingWith("輪到 PlayerTurn"));
+        Assert.Equal(1, _logs.CountStartingWith("第 1 回合的玩家階段已經開始了。"));
         Assert.Equal((RoundTurn.PlayerTurn, 1), (_battle.turns.ActiveTurn, _battle.turns.nowActive));
     }
 }

@@ -34,8 +34,6 @@ public sealed class PhaseTests : IDisposable
         for (var i = 0; i < foes.Length; i++) _battle.Place(BattleHarness.Unit(foes[i], auto: true), 9 + i, 14, enemy: true);
     }
 
-    private int Count(string prefix) => _logs.Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
-
     private static string Banner()
     {
         var hud = MapUtility.mainAnimator!;
@@ -64,7 +62,7 @@ public sealed class PhaseTests : IDisposable
         Assert.Equal((1f, 1), (saved.Roundcontrol.MasterRoundCountrol1.roundcount, saved.Roundcontrol.NowActive));
         Assert.Equal(["Hero"], saved.Roundcontrol.PlayerList1.Keys);
         Assert.True(_battle.map.Savelocalfalg);
-        Assert.Equal(1, Count("失敗協助：Foe"));
+        Assert.Equal(1, _logs.CountStartingWith("失敗協助：Foe"));
         // The only unit to act is the side's last actor; input waits for the phase's opening.
         Assert.True(_battle.ai.AlmostLastOne1);
         Assert.True(_battle.turns.stopallState);
@@ -115,7 +113,7 @@ public sealed class PhaseTests : IDisposable
         Assert.True(_battle.RunUntil(() => _battle.turns.ActiveTurn == RoundTurn.PlayerTurn, 1.5f));
 
         Assert.True(_battle.SlotWritten(1));
-        Assert.Equal(1, Count("輪到 PlayerTurn"));
+        Assert.Equal(1, _logs.CountStartingWith("輪到 PlayerTurn"));
     }
 
     [Fact]
@@ -123,18 +121,13 @@ public sealed class PhaseTests : IDisposable
     {
         HeroAndFoes("Raider", "Wolf");
         _battle.ToPlayerInput();
-        var dispatched = new List<(string unit, float time)>();
 
         EndTurnKey();
         Assert.Equal((RoundTurn.EnemyTurn, 0), (_battle.turns.ActiveTurn, _battle.turns.nowActive));
         Assert.Equal("EnemyTurn", Banner());
         var start = Time.time - Frame;
-        _battle.RunUntil(() =>
-        {
-            var master = _battle.ai.Master1;
-            if (master != null && (dispatched.Count == 0 || dispatched[^1].unit != master.name)) dispatched.Add((master.name, Time.time - start));
-            return _battle.turns.MasterRoundCountrol.roundcount == 2;
-        }, 10f);
+        var dispatched = _battle.RunNotingHandOvers(() => _battle.turns.MasterRoundCountrol.roundcount == 2)
+            .Select(h => (h.unit, time: h.time - start)).ToList();
 
         // The first on the frame after the 2 s opening; the next one after the one before has stood
         // by (0.5 s) and handed back (1 s more, and a frame for the wait of a forced move, none here),
@@ -145,7 +138,7 @@ public sealed class PhaseTests : IDisposable
         Assert.Equal(RoundTurn.PlayerTurn, _battle.turns.ActiveTurn);
         Assert.Equal("2", SceneObject.Find("Text_TurnValue_Base")!.GetComponent<Text>()!.text);
         Assert.All(["Hero", "Raider", "Wolf"], n => Assert.Equal((1f, true), (_battle.Status(n).roundcount, _battle.Status(n).roundStatus)));
-        Assert.Equal(1, Count("輪到 EnemyTurn"));
+        Assert.Equal(1, _logs.CountStartingWith("輪到 EnemyTurn"));
     }
 
     [Fact]
@@ -183,7 +176,7 @@ public sealed class PhaseTests : IDisposable
         EndTurnKey();
 
         Assert.Equal(RoundTurn.PlayerTurn, _battle.turns.ActiveTurn);
-        Assert.Equal(1, Count("目前不可結束回合"));
+        Assert.Equal(1, _logs.CountStartingWith("目前不可結束回合"));
     }
 
     [Fact]
@@ -220,7 +213,7 @@ public sealed class PhaseTests : IDisposable
         _battle.turns.roundover();
 
         Assert.Equal(!over, _battle.turns.GameActiveControl);
-        Assert.Equal(over ? 0 : 1, Count("輪到 PlayerTurn"));
+        Assert.Equal(over ? 0 : 1, _logs.CountStartingWith("輪到 PlayerTurn"));
         Assert.Equal(victory && over, ReferenceEquals(condition, _battle.map.WinActive));
     }
 
@@ -259,10 +252,10 @@ public sealed class PhaseTests : IDisposable
 
         _battle.Step();
 
-        Assert.Equal(1, Count("上傳存檔失敗："));
+        Assert.Equal(1, _logs.CountStartingWith("上傳存檔失敗："));
         Assert.True(_battle.SlotWritten(0));
         Assert.True(_battle.map.Savelocalfalg);
-        Assert.Equal(1, Count("失敗協助：Raider"));
+        Assert.Equal(1, _logs.CountStartingWith("失敗協助：Raider"));
         _battle.ToPlayerInput();
         EndTurnKey();
         Assert.Equal(RoundTurn.EnemyTurn, _battle.turns.ActiveTurn);
@@ -275,7 +268,7 @@ public sealed class PhaseTests : IDisposable
 
         _battle.Step();
 
-        Assert.Equal(1, Count("目前的進度不在戰場中，不自動存檔。"));
+        Assert.Equal(1, _logs.CountStartingWith("目前的進度不在戰場中，不自動存檔。"));
         Assert.DoesNotContain(_logs, l => l.StartsWith("自動存檔失敗", StringComparison.Ordinal) || l.StartsWith("上傳存檔失敗", StringComparison.Ordinal));
         Assert.True(_battle.map.Savelocalfalg);
     }

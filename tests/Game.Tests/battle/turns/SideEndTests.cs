@@ -22,8 +22,6 @@ public sealed class SideEndTests : IDisposable
         _battle.Dispose();
     }
 
-    private int Count(string prefix) => _logs.Count(l => l.StartsWith(prefix, StringComparison.Ordinal));
-
     private PlayerPoint Hero(string name = "Hero", int x = 9) => _battle.Place(BattleHarness.Unit(name), x, 9);
 
     private PlayerPoint Foe(string name, int x, bool auto = true) => _battle.Place(BattleHarness.Unit(name, hp: 500, auto: auto), x, 14, enemy: true);
@@ -53,7 +51,6 @@ public sealed class SideEndTests : IDisposable
         var raider = Foe("Raider", 9);
         Foe("Wolf", 10);
         ToEnemyPhase();
-        var handed = new List<string>();
 
         _battle.turns.CreatSetStatus(raider.sceneObject);
         if (secondIsStandBy) _battle.turns.SetStatus(raider.sceneObject, firstForced);
@@ -61,12 +58,8 @@ public sealed class SideEndTests : IDisposable
 
         Assert.Equal((1f, false), (_battle.Status("Raider").roundcount, _battle.Status("Raider").roundStatus));
         Assert.Equal(1, _battle.turns.CountLiveAndOff(false));
-        Assert.True(_battle.RunUntil(() =>
-        {
-            if (_battle.ai.Master1 is { } m && (handed.Count == 0 || handed[^1] != m.name)) handed.Add(m.name);
-            return _battle.turns.MasterRoundCountrol.roundcount == 2;
-        }, 6f));
-        Assert.Equal(["Wolf"], handed);
+        var handed = _battle.RunNotingHandOvers(() => _battle.turns.MasterRoundCountrol.roundcount == 2, 6f);
+        Assert.Equal(["Wolf"], handed.Select(h => h.unit));
     }
 
     [Fact]
@@ -120,8 +113,8 @@ public sealed class SideEndTests : IDisposable
         StandBy(actor);
         _battle.Run(1.5f);
 
-        Assert.Equal(playerSide ? 1 : 0, Count("輪到 EnemyTurn"));
-        Assert.Equal(playerSide ? 0 : 1, Count("輪到第 2 回合"));
+        Assert.Equal(playerSide ? 1 : 0, _logs.CountStartingWith("輪到 EnemyTurn"));
+        Assert.Equal(playerSide ? 0 : 1, _logs.CountStartingWith("輪到第 2 回合"));
         Assert.Equal(playerSide ? 1f : 2f, _battle.turns.MasterRoundCountrol.roundcount);
         Assert.Equal(playerSide ? RoundTurn.EnemyTurn : RoundTurn.PlayerTurn, _battle.turns.ActiveTurn);
     }
@@ -183,16 +176,11 @@ public sealed class SideEndTests : IDisposable
         Foe("Raider", 9);
         var wolf = Foe("Wolf", 10);
         ToEnemyPhase();
-        var handed = new List<string>();
 
         wolf.Attack("1", 1000, "Skill", BattleHarness.Skill(), false);
-        Assert.True(_battle.RunUntil(() =>
-        {
-            if (_battle.ai.Master1 is { } m && (handed.Count == 0 || handed[^1] != m.name)) handed.Add(m.name);
-            return _battle.turns.MasterRoundCountrol.roundcount == 2;
-        }, 6f));
+        var handed = _battle.RunNotingHandOvers(() => _battle.turns.MasterRoundCountrol.roundcount == 2, 6f);
 
-        Assert.Equal(["Raider"], handed);
+        Assert.Equal(["Raider"], handed.Select(h => h.unit));
         Assert.True(_battle.Status("Wolf").LiveOrDie);
         Assert.Equal(RoundTurn.PlayerTurn, _battle.turns.ActiveTurn);
     }
