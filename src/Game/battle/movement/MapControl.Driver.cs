@@ -153,13 +153,18 @@ public partial class MapControl
     // ---- bookings -------------------------------------------------------------------------------
 
     /// <summary>
-    /// Books <paramref name="cell"/> as <paramref name="unit"/>'s landing in this attack. (0, 0) only
-    /// marks a unit whose landing another mover booked.
+    /// Books <paramref name="cell"/> as <paramref name="unit"/>'s landing in this attack; a landing
+    /// it was given before is free again, since it will not stand there. (0, 0) only marks a unit
+    /// whose landing another mover booked.
     /// </summary>
     private void Book(SceneObject unit, Vector2 cell)
     {
+        if (cell.x != 0 || cell.y != 0)
+        {
+            if (landings.TryGetValue(unit, out var before)) Move_List.RemoveAll(c => c.x == before.x && c.y == before.y);
+            landings[unit] = cell;
+        }
         if (!AlreadyBookPlaceCheck(cell)) Move_List.Add(cell);
-        if (cell.x != 0 || cell.y != 0) landings[unit] = cell;
     }
 
     /// <summary>Marks <paramref name="unit"/> as dealt with in this attack.</summary>
