@@ -54,7 +54,7 @@ public partial class MapControl
         if (ratio == 0f)
         {
             // Arrival is the curve's last value: a curve ending on 0 has none, so its values are the way itself.
-            Log.Error("推移曲線的終值不可為 0：SkillArtSetting_" + mage.MID1 + " 第 " + index + " 條曲線");
+            Log.Error("推移曲線的終值不可為 0：SkillArtSetting_" + mage.MID1 + " 第 " + (index + 1) + " 條曲線");
             ratio = 1f;
         }
         yield return curve.WaitEvaluate(v =>
