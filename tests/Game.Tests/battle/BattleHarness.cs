@@ -168,10 +168,11 @@ public sealed class BattleHarness : IDisposable
 
     /// <summary>
     /// One attack as a unit's action controller makes it: <paramref name="caster"/> hits every
-    /// target with <paramref name="skill"/> (its own amount), the units hit are moved by force, then
-    /// the attack's bookings are emptied. Returns the units hit, in hit order.
+    /// living target with <paramref name="skill"/> (its own amount), the units hit are moved by
+    /// force, then the attack's bookings are emptied. Returns the units hit, in hit order, and what
+    /// the attack had booked before the bookings were emptied.
     /// </summary>
-    public List<SceneObject> Strike(PlayerPoint caster, Magie skill, params PlayerPoint[] targets)
+    public Strike Strike(PlayerPoint caster, Magie skill, params PlayerPoint[] targets)
     {
         var hit = new List<SceneObject>();
         foreach (var target in targets)
@@ -181,9 +182,10 @@ public sealed class BattleHarness : IDisposable
             hit.Add(target.sceneObject);
         }
         if (hit.Count > 0) map.PushMainActive(skill, hit, caster.sceneObject);
+        var strike = new Strike(hit, [.. map.Move_List1], [.. map.AlreadyMove1]);
         map.Move_List1 = new List<Vector2>();
         map.AlreadyMove1.Clear();
-        return hit;
+        return strike;
     }
 
     /// <summary>The cell an object stands on (local x and y).</summary>
@@ -248,3 +250,6 @@ public sealed class BattleHarness : IDisposable
     public void Release() => driver.Release();
     public void Tap(float x, float y) => driver.Tap(Cell(x, y));
 }
+
+/// <summary>What one attack of the harness did: the units it hit, the cells it booked, the units it moved.</summary>
+public sealed record Strike(List<SceneObject> hit, List<Vector2> booked, List<SceneObject> moved);
