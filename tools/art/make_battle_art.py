@@ -24,10 +24,15 @@ RIM = (54, 64, 44, 255)
 SIDES = {"Player": ((70, 120, 200), (170, 205, 255)), "Enemy": ((176, 60, 52), (255, 170, 150))}
 
 # Tokens drawn, with their side; the first of each side is the look of the side's base template.
-TOKENS = {"Aldren": "Player", "Mirelle": "Player", "Raider": "Enemy", "Ashwolf": "Enemy"}
+TOKENS = {
+    "Aldren": "Player", "Mirelle": "Player", "Tobin": "Player", "Oswin": "Player", "Kestrel": "Player",
+    "Lysa": "Player", "Corvin": "Player", "Hana": "Player", "FordVolunteer": "Player", "FordMilitia": "Player",
+    "Raider": "Enemy", "Ashwolf": "Enemy", "RaiderBow": "Enemy", "Thornback": "Enemy", "BogLurker": "Enemy",
+    "CinderShaman": "Enemy", "Sentinel": "Enemy", "SentinelLit": "Enemy",
+}
 
 # How tall the figure stands in the full-body layout (512 high), by kind, so beasts fill their token.
-HEIGHT = {"Ashwolf": 460}
+HEIGHT = {"Ashwolf": 460, "Thornback": 420, "BogLurker": 440}
 
 
 def noise(x, y, seed):

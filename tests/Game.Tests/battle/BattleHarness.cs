@@ -126,16 +126,21 @@ public sealed class BattleHarness : IDisposable
         return id;
     }
 
-    /// <summary>Puts a unit on cell (x, y) through the battle-map controller, as a stage does.</summary>
+    /// <summary>
+    /// Puts a unit with exactly this record on cell (x, y), as the stage puts a unit on the board
+    /// (template, record, side parent, name, side table, HP bar) but without what a stage adds to it:
+    /// no difficulty balance, skill rebuild or move off a taken cell.
+    /// </summary>
     public PlayerPoint Place(PropertyBasic record, int x, int y, bool enemy = false, string? template = null)
     {
-        var role = new MapControl.MapRoleControl
-        {
-            Prefabname = template ?? (enemy ? ENEMY_TEMPLATE : PLAYER_TEMPLATE),
-            RoleData1 = record,
-            Postion1 = new Vector3(x, y, 0),
-        };
-        return map.CreatRole(role, 1).GetComponent<PlayerPoint>()!;
+        var unit = EngineObject.Instantiate(ResourceLoader.Load<SceneObject>(template ?? (enemy ? ENEMY_TEMPLATE : PLAYER_TEMPLATE))!, new Vector3(x, y, 0), Quaternion.identity);
+        var point = unit.GetComponent<PlayerPoint>()!;
+        point.AssignData(record);
+        unit.transform.SetParent(SceneObject.Find(unit.tag)!.transform, true);
+        unit.name = record.Name1!;
+        turns.AddPlayer(unit);
+        point.RefreshHPBar();
+        return point;
     }
 
     /// <summary>A stone on cell (x, y), under "Player" as a stage puts stones.</summary>
@@ -149,21 +154,21 @@ public sealed class BattleHarness : IDisposable
     }
 
     /// <summary>
-    /// A field object on cell (x, y) under "SceneObj": a trap of trigger style <paramref name="style"/>
-    /// (0 one-shot, 1 repeatable, 2 by rounds) that <paramref name="target"/> may set off (0 any unit,
-    /// 1 AI-played units, 2 the player's).
+    /// A field object on cell (x, y), made by the battle-map controller from a stage record that
+    /// hands over its touch settings: by default the caltrops trap, of trigger style
+    /// <paramref name="style"/> (0 one-shot, 1 repeatable, 2 by rounds), which <paramref name="target"/>
+    /// may set off (0 any unit, 1 AI-played units, 2 the player's), drawing its skill from <paramref name="skills"/>.
     /// </summary>
-    public SceneTouch Touch(int x, int y, string name = "Trap", int style = 0, int target = 0, int times = 1)
+    public SceneTouch Touch(int x, int y, string name = "Trap", int style = 0, int target = 0, int times = 1, string template = "Trap_Caltrops",
+        params string[] skills)
     {
-        var obj = new SceneObject(name) { tag = MapUtility.TOUCH_TAG };
-        obj.AddComponent<SceneID>();
-        var touch = obj.AddComponent<SceneTouch>();
-        touch.SceneTouchStyle1 = style;
-        touch.ActiveTarget1 = target;
-        touch.Times1 = times;
-        obj.transform.SetParent(SceneObject.Find("SceneObj")!.transform, false);
-        obj.transform.localPosition = new Vector3(x, y, 0);
-        return touch;
+        var record = new MapControl.MapItemControl
+        {
+            Name = name, Prefabname = template, Flag1 = 4, X = x, Y = y, SceneClass11 = 1, SceneTouchClass1 = 1,
+            SceneTouchStyle1 = style, ActiveTarget1 = target, Times1 = times,
+        };
+        record.SkillName1.AddRange(skills);
+        return map.InstantiateScene(record, new Vector3(x, y, 0)).GetComponent<SceneTouch>()!;
     }
 
     /// <summary>

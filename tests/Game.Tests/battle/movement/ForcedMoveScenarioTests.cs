@@ -66,7 +66,7 @@ public sealed class ForcedMoveScenarioTests
         var wolf = battle.Place(BattleHarness.Unit("Wolf", hp: 200), 10, 11, enemy: true);
         var thief = battle.Place(BattleHarness.Unit("Thief", hp: 200), 10, 13, enemy: true);
         battle.Place(BattleHarness.Unit("Brute", hp: 200), 11, 13, enemy: true);
-        var trap = battle.Touch(12, 10);
+        var trap = battle.Touch(12, 10, skills: "T_Caltrops");
         battle.Step();
 
         var stamp = battle.Strike(oswin, Skill("S_MinersStamp"), raider, wolf);
