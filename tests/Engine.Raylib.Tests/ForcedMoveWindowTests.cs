@@ -26,30 +26,15 @@ public sealed class ForcedMoveWindowTests : IDisposable
     {
         Log.sink = null;
         Application.systemLanguage = "en";
-        var before = RepoPaths.Screenshot("push-before");
-        var midway = RepoPaths.Screenshot("push-midway");
-        var after = RepoPaths.Screenshot("push-after");
         var host = new Host();
-        var headless = Platform.current;
-        using (var window = new RaylibWindow())
-        {
-            WindowFrame.Attach(window);
-            try
-            {
-                Desktop.Program.Boot("Battle_Test");
-                for (var i = 1; i <= 4; i++) WindowFrame.Run(window, host, 1f / 60, i == 4 ? before : null);
-                // The developer overlay's test button: Aldren, at (9, 9), heaves the Raider at (10, 14)
-                // and the Ashwolf at (12, 13) one cell up and right, as far as the board goes.
-                GameDebugger.tests[BattleDebugPush.TEST_NAME]();
-                // Midway 0.1 s into the 0.3 s glide; afterwards once the damage numbers have gone.
-                for (var i = 1; i <= 100; i++) WindowFrame.Run(window, host, 1f / 60, i == 6 ? midway : i == 100 ? after : null);
-            }
-            finally { Platform.current = headless; }
-        }
-
-        using var start = new Screenshot(before);
-        using var middle = new Screenshot(midway);
-        using var end = new Screenshot(after);
+        // After four frames, the developer overlay's test button: Aldren, at (9, 9), heaves the Raider
+        // at (10, 14) and the Ashwolf at (12, 13) one cell up and right, as far as the board goes.
+        // Shots before, 0.1 s into the 0.3 s glide, and once the damage numbers have gone.
+        var shots = Screenshot.OfDesktop(host, "Battle_Test", 104, 4, () => GameDebugger.tests[BattleDebugPush.TEST_NAME](),
+            (3, "push-before"), (9, "push-midway"), (103, "push-after"));
+        using var start = shots[0];
+        using var middle = shots[1];
+        using var end = shots[2];
         foreach (var (x, y, name) in new[] { (10, 14, "Raider"), (12, 13, "Ashwolf") })
         {
             var from = TokenCentre(start, x, y);
