@@ -12,7 +12,8 @@ namespace Desktop;
 /// <param name="screenshot">Where the last frame is saved as a PNG.</param>
 /// <param name="data">The folder for saves and preferences; null is the player's own.</param>
 /// <param name="trace">Print the stack trace of a failure.</param>
-public sealed record LaunchOptions(string scene, bool sceneGiven, int? frames, string? screenshot, string? data, bool trace)
+/// <param name="accountServer">The account server's address as the client uses it; null keeps accounts on this machine.</param>
+public sealed record LaunchOptions(string scene, bool sceneGiven, int? frames, string? screenshot, string? data, bool trace, string? accountServer = null)
 {
     /// <summary>The exit code of a bad command line.</summary>
     public const int UsageError = 2;
@@ -70,8 +71,18 @@ public sealed record LaunchOptions(string scene, bool sceneGiven, int? frames, s
             else if (File.Exists(path)) r.AddError($"--data: '{path}' is a file; give a folder.");
         });
         var trace = new Option<bool>("--trace") { Description = "Print the full stack trace when the program stops on an error." };
+        var accountServer = new Option<string>("--account-server")
+        {
+            Description = "Keep the account and the cloud copy of the saves on this account server (https, or http to this machine).",
+            HelpName = "URL",
+        };
+        accountServer.Validators.Add(r =>
+        {
+            var text = r.GetValueOrDefault<string>();
+            if (text != null && !AccountSession.TryServerUrl(text, out _, out var problem)) r.AddError(problem!);
+        });
 
-        var root = new RootCommand("Sorvenhallow, a turn-based tactics game.") { scene, frames, screenshot, data, trace };
+        var root = new RootCommand("Sorvenhallow, a turn-based tactics game.") { scene, frames, screenshot, data, trace, accountServer };
         root.Validators.Add(r =>
         {
             if (r.GetResult(screenshot) is { Implicit: false } && r.GetResult(frames) is null)
@@ -94,7 +105,9 @@ public sealed record LaunchOptions(string scene, bool sceneGiven, int? frames, s
         }
         exitCode = 0;
         var chosen = result.GetValue(scene);
+        string? serverUrl = null;
+        if (result.GetValue(accountServer) is { } server) AccountSession.TryServerUrl(server, out serverUrl, out _);
         return new LaunchOptions(chosen ?? Program.FirstScene, chosen != null, result.GetValue(frames), result.GetValue(screenshot),
-            result.GetValue(data), result.GetValue(trace));
+            result.GetValue(data), result.GetValue(trace), serverUrl);
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Xml;
 using Engine;
 using Muro;
+using Muro.Sorvenhallow;
 using PropertyData;
 
 namespace Desktop;
@@ -39,8 +40,7 @@ public sealed class PanelsDemo : Behaviour
             ProblemMessages.DataFailed(e.Message);
             yield break;
         }
-        foreach (var view in propertyPanel!.sceneObject.GetComponentsInChildren<Component>(includeInactive: true).OfType<IRoleView>())
-            view.UpdateView(unit);
+        propertyPanel!.GetComponent<PropertyPanel>()!.Show(unit);
         portrait?.UpdateView(unit);
         var live = SaveDataCS.Require();
         var shown = items.Select(id => live.AllItemList.First(i => i.ID1 == id)).ToList();

@@ -68,7 +68,7 @@ public static class Program
         var frame = 1;
         try
         {
-            Boot(options.scene);
+            Boot(options.scene, options.accountServer);
             var last = clock.now;
             for (; !window.closeRequested && !Application.quitRequested; frame++)
             {
@@ -97,15 +97,18 @@ public static class Program
 
     /// <summary>
     /// Starts a run on a fresh host: the local account, stand-ins for the story scenes without a
-    /// file, the first scene, then the objects kept across scenes.
+    /// file, the first scene, then the objects kept across scenes and the account connection (the
+    /// offline client, or the account server at <paramref name="serverUrl"/>).
     /// </summary>
-    public static void Boot(string scene)
+    public static void Boot(string scene, string? serverUrl = null)
     {
         Muro.GameDebugger.tests.TryAdd(GalleryScene, () => Muro.SceneSwitcher.Goto(GalleryScene));
         LocalAccount.Ensure();
         UnbuiltScene.RegisterAll();
         Scenes.LoadSceneNow(scene);
         GlobalObjects.Create();
+        AccountSession.CreateManager(serverUrl);
+        AccountSession.Start();
         ReturnButton.Create(FirstScene);
     }
 

@@ -24,23 +24,9 @@ public sealed class BattleWindowTests : IDisposable
     {
         Log.sink = null;
         Application.systemLanguage = "en";
-        var path = RepoPaths.Screenshot("battle");
         var host = new Host();
-        var headless = Platform.current;
-        using (var window = new RaylibWindow())
-        {
-            WindowFrame.Attach(window);
-            try
-            {
-                Desktop.Program.Boot("Battle_Test");
-                for (var i = 0; i < 4; i++) WindowFrame.Run(window, host, 1f / 60);
-                // The developer overlay's test button: a hit on Aldren, at (9, 9).
-                GameDebugger.tests[BattleDebugHit.TEST_NAME]();
-                for (var i = 0; i < 30; i++) WindowFrame.Run(window, host, 1f / 60, i == 29 ? path : null);
-            }
-            finally { Platform.current = headless; }
-        }
-        using var shot = new Screenshot(path);
+        // After four frames, the developer overlay's test button: a hit on Aldren, at (9, 9).
+        using var shot = Screenshot.OfDesktop(host, "Battle_Test", "battle", 34, 4, () => GameDebugger.tests[BattleDebugHit.TEST_NAME]());
 
         // The board: each terrain on its cells, inside the darker rim.
         Assert.True(shot.Count(CellArea(8, 10), Grass) > 1500, "no grass on cell (8, 10)");

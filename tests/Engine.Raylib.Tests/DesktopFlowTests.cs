@@ -59,7 +59,7 @@ public sealed class DesktopFlowTests : IDisposable
     {
         var host = Launch();
         var account = AccountManager.id;
-        Assert.Matches(new Regex("^local-[0-9a-f]{16}$"), account);
+        Assert.Matches(new Regex("^[0-9A-HJKMNP-TV-Z]{9}$"), account);
         Assert.False(MenuButton("Continue").activeSelf);
 
         Click(MenuButton("NewGame"));
@@ -131,6 +131,44 @@ public sealed class DesktopFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_talk_scene_save_reaches_the_offline_account_folder()
+    {
+        var host = Launch();
+        var account = AccountManager.id;
+        Assert.IsType<DummyClient>(AccountManager.instance!.client);
+        Click(MenuButton("NewGame"));
+        Arrive(host, "Dialogue_001");
+
+        var cloud = Path.Combine(Application.persistentDataPath, "DummyClient", account, "Data.zip");
+        Assert.True(host.RunUntil(() => File.Exists(cloud), 200, Frame), "the save folder was not uploaded: " + string.Join("\n", _logs));
+        Assert.Equal(DataPersisterManager.GetSaveTime(), new Muro.RecordTime(File.GetLastWriteTimeUtc(cloud)));
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/api/")]
+    [InlineData("http://localhost:5080/", "http://localhost:5080/api/")]
+    [InlineData("https://accounts.example/game/api", "https://accounts.example/game/api/")]
+    [InlineData("http://example.com:5080", null)]
+    [InlineData("ftp://127.0.0.1", null)]
+    [InlineData("127.0.0.1:5080", null)]
+    public void The_account_server_option_takes_https_or_loopback_http(string option, string? serverUrl)
+    {
+        Assert.Equal(serverUrl != null, AccountSession.TryServerUrl(option, out var url, out var problem));
+        Assert.Equal(serverUrl ?? "", url);
+        if (serverUrl == null) Assert.StartsWith("--account-server", problem);
+    }
+
+    [Fact]
+    public void The_account_server_option_puts_the_server_client_first()
+    {
+        Launch();
+        var manager = AccountSession.CreateManager("http://127.0.0.1:5080/api/");
+        var client = Assert.IsType<GameClient>(manager.client);
+        Assert.Equal(("http://127.0.0.1:5080/api/", true), (client.serverUrl, client.allowLoopbackHttp));
+        Assert.Single(ComponentFinder<AccountManager>.Find());
+    }
+
+    [Fact]
     public void Saves_of_an_account_whose_id_is_lost_are_kept_aside_and_the_player_is_told_where()
     {
         var host = Launch();
@@ -187,16 +225,20 @@ public sealed class DesktopFlowTests : IDisposable
     }
 
     [Fact]
-    public void Skipping_the_opening_dialogue_comes_back_to_the_start_screen_while_its_battle_is_not_built()
+    public void Skipping_the_opening_dialogue_goes_on_to_the_first_battle_built_from_its_stage_file()
     {
         var host = Launch();
         Click(MenuButton("NewGame"));
         Arrive(host, "Dialogue_001");
         SceneObject.Find("SkipPanel")!.transform.Find("Skip")!.GetComponent<Button>()!.OnPointerClick(LeftClick);
 
-        Arrive(host, Program.FirstScene);
-        Assert.Equal(["\"Smoke over the Ford\" is not ready yet."], Messages());
-        Assert.True(MenuButton("Continue").activeSelf);
+        Arrive(host, "Battle_001");
+        var map = ComponentFinder<MapControl>.current!;
+        Assert.Null(map.setupError);
+        Assert.Empty(Messages());
+        // The founders, joined by the battle, on the board with the raiders of the stage file.
+        Assert.Equal(["Aldren", "Mirelle", "Tobin", "Oswin"], SaveDataCS.Require().MainData1.RoleDataList1.Select(r => r.prefabname));
+        Assert.Equal(5, ComponentFinder<RoundCountrol>.current!.EnemyList.Count);
     }
 
     [Fact]

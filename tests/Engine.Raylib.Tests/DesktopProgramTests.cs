@@ -16,6 +16,8 @@ public sealed class DesktopProgramTests
     [InlineData("--scene Nope", "--scene", "Dialogue_001, Dialogue_002, ")]
     [InlineData("--screenshot shot.png", "--screenshot", "--frames")]
     [InlineData("--data Sorvenhallow.slnx", "--data", "'Sorvenhallow.slnx' is a file")]
+    [InlineData("--account-server http://example.com:5080", "--account-server", "only to this machine")]
+    [InlineData("--account-server 127.0.0.1:5080", "--account-server", "http or https address")]
     public void A_bad_argument_is_named_in_its_error_and_nothing_starts(string args, string names, string says)
     {
         var output = new StringWriter();
@@ -43,7 +45,7 @@ public sealed class DesktopProgramTests
         var output = new StringWriter();
         Assert.Null(LaunchOptions.Parse(["--help"], output, new StringWriter(), out var exitCode));
         Assert.Equal(0, exitCode);
-        foreach (var option in new[] { "--scene", "--frames", "--screenshot", "--data", "--trace" }) Assert.Contains(option, output.ToString());
+        foreach (var option in new[] { "--scene", "--frames", "--screenshot", "--data", "--trace", "--account-server" }) Assert.Contains(option, output.ToString());
     }
 
     [Fact]
@@ -53,6 +55,7 @@ public sealed class DesktopProgramTests
         Assert.Equal(new LaunchOptions("Gallery", true, 30, "a.png", "some/folder", false), options);
         Assert.Equal(0, exitCode);
         Assert.Equal(new LaunchOptions(Program.FirstScene, false, null, null, null, false), LaunchOptions.Parse([], TextWriter.Null, TextWriter.Null, out _));
+        Assert.Equal("http://127.0.0.1:5080/api/", LaunchOptions.Parse(["--account-server", "http://127.0.0.1:5080"], TextWriter.Null, TextWriter.Null, out _)!.accountServer);
     }
 
     [Theory]

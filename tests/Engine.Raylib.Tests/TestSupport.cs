@@ -76,7 +76,18 @@ internal sealed class Screenshot : IDisposable
     }
 
     /// <summary>Opens a window, runs a scene for a few frames and keeps the last one as a screenshot.</summary>
-    public static Screenshot OfScene(Host host, string scene, string name, int frames = 5)
+    public static Screenshot OfScene(Host host, string scene, string name, int frames = 5) =>
+        Shoot(host, name, frames, () => Scenes.LoadSceneNow(scene));
+
+    /// <summary>
+    /// Opens a window, starts the desktop program on <paramref name="scene"/> as "--scene" does, runs
+    /// it for <paramref name="frames"/> frames and keeps the last one; <paramref name="act"/> runs
+    /// after frame <paramref name="actAfter"/>.
+    /// </summary>
+    public static Screenshot OfDesktop(Host host, string scene, string name, int frames, int actAfter = 0, Action? act = null) =>
+        Shoot(host, name, frames, () => Desktop.Program.Boot(scene), actAfter, act);
+
+    private static Screenshot Shoot(Host host, string name, int frames, Action start, int actAfter = 0, Action? act = null)
     {
         var path = RepoPaths.Screenshot(name);
         var headless = Platform.current;
@@ -85,8 +96,12 @@ internal sealed class Screenshot : IDisposable
             WindowFrame.Attach(window);
             try
             {
-                Scenes.LoadSceneNow(scene);
-                for (var i = 0; i < frames; i++) WindowFrame.Run(window, host, 1f / 60, i == frames - 1 ? path : null);
+                start();
+                for (var i = 0; i < frames; i++)
+                {
+                    if (i == actAfter) act?.Invoke();
+                    WindowFrame.Run(window, host, 1f / 60, i == frames - 1 ? path : null);
+                }
             }
             finally { Platform.current = headless; }
         }

@@ -230,6 +230,20 @@ def bar_fill():
     return canvas(80, 10, (255, 255, 255, 255))
 
 
+def downsample(img):
+    """Averages 2 x 2 blocks (colour weighted by alpha)."""
+    h, w = len(img) // 2, len(img[0]) // 2
+    out = canvas(w, h)
+    for y in range(h):
+        for x in range(w):
+            px = [img[2 * y + j][2 * x + i] for j in (0, 1) for i in (0, 1)]
+            a = sum(p[3] for p in px)
+            if a == 0:
+                continue
+            out[y][x] = tuple(sum(p[c] * p[3] for p in px) // a for c in range(3)) + (a // 4,)
+    return out
+
+
 def main():
     OUT.mkdir(parents=True, exist_ok=True)
     width, height, img = board_sheet()

@@ -29,6 +29,9 @@ CAST = {
     "CinderShaman": ((192, 148, 118), (40, 30, 26), "hood", (112, 42, 36), (255, 132, 40), (60, 36, 32)),
     "Sentinel": ((152, 152, 142), (112, 112, 106), "statue", (132, 132, 124), (255, 150, 60), (46, 46, 52)),
     "Gorran": ((178, 134, 102), (22, 22, 24), "mane", (62, 52, 46), (172, 40, 36), (64, 34, 32)),
+    "FordVolunteer": ((224, 180, 140), (120, 86, 50), "crop", (150, 120, 70), (170, 150, 110), (58, 60, 46)),
+    "FordMilitia": ((206, 160, 124), (80, 60, 40), "beard", (90, 100, 80), (160, 160, 170), (50, 58, 52)),
+    "SentinelLit": ((170, 140, 120), (140, 96, 70), "statue", (150, 120, 100), (255, 190, 80), (70, 42, 34)),
 }
 
 # Speakers of the dialogues who are no role: a head portrait each, nothing more.
@@ -54,6 +57,9 @@ BODIES = {
     "CinderShaman": ("human", 0.95, True, None, ("staff",)),
     "Sentinel": ("statue", 1.2, False, None, ("stone_core",)),
     "Gorran": ("human", 1.25, False, None, ("fur_mantle", "great_axe")),
+    "FordVolunteer": ("human", 0.95, False, None, ("spear",)),
+    "FordMilitia": ("human", 1.1, False, None, ("hide_shield", "sword")),
+    "SentinelLit": ("statue", 1.2, False, None, ("stone_core",)),
 }
 
 BEASTS = ("wolf", "boar", "lurker", "statue")
@@ -478,12 +484,12 @@ def icon(kind, name):
     return img
 
 
-# The animated portrait a role view shows: the sprite fills the view's box, the shared controller fades it.
-TEMPLATE = """<!-- {what} of {key}, faded in and out by the shared portrait controller. -->
-<Template>
-  <Component type="Engine.RectTransform"><_anchorMin>0 0</_anchorMin><_anchorMax>1 1</_anchorMax><_pivot>0.5 0.5</_pivot><_sizeDelta>0 0</_sizeDelta><_anchoredPosition>0 0</_anchoredPosition></Component>
-  <Component type="Engine.Image"><sprite asset="UI/Portraits/{name}"/><color>#FFFFFF00</color><preserveAspect>true</preserveAspect><raycastTarget>false</raycastTarget></Component>
-  <Component type="Engine.Animator"><controller asset="UI/Animation/Controller_Portrait"/></Component>
+# The animated portrait a role view shows: the shared fading portrait with this role's sprite.
+TEMPLATE = """<!-- The {what} of {key}. -->
+<Template format="2" base="UI/Portraits/FadingPortrait">
+  <Component type="Image">
+    <sprite asset="UI/Portraits/{name}"/>
+  </Component>
 </Template>
 """
 
@@ -494,7 +500,7 @@ def main():
         write_png(UI / "Portraits" / f"Portrait_{key}.png", 128, 128, portrait(*look))
         write_png(UI / "Portraits" / f"Attack_{key}.png", 256, 320, bust(key))
         write_png(UI / "Portraits" / f"Full_{key}.png", 256, 512, full_body(key))
-        for name, what in ((f"Attack_{key}", "The bust portrait"), (f"Full_{key}", "The full-body portrait")):
+        for name, what in ((f"Attack_{key}", "bust portrait"), (f"Full_{key}", "full-body portrait")):
             (UI / "Portraits" / f"{name}.prefab.xml").write_text(TEMPLATE.format(what=what, key=key, name=name), encoding="utf-8")
     for key, look in NPCS.items():
         write_png(UI / "Portraits" / f"Portrait_{key}.png", 128, 128, portrait(*look))

@@ -1,4 +1,4 @@
-"""Draws one sprite sheet per role of "Role_Data": a chibi figure on the battle board, facing right
+"""Draws one sprite sheet per role of "Role_Data" (and per special form a stage file names): a chibi figure on the battle board, facing right
 (the unit templates mirror it to face left), in the role's palette from the portraits.
 
 Rows, top to bottom: "Idle" (4 frames: breathing down and up, a blink), "Attack" (4: wind-up,
@@ -219,6 +219,9 @@ LOOKS = [
     Look("CinderShaman", hair="hood", robe=True, weapon="staff", extras=(), attack="cast"),
     Look("Sentinel", shape="statue", build=1.3, height=1.06, attack="slam"),
     Look("Gorran", build=1.4, height=1.1, hair="mane", weapon="great_axe", extras=("beard", "fur_mantle", "war_paint")),
+    Look("FordVolunteer", build=0.95, hair="crop", weapon="spear", extras=("freckles",), attack="thrust"),
+    Look("FordMilitia", build=1.1, hair="short", weapon="sword", extras=("beard", "helmet", "hide_shield")),
+    Look("SentinelLit", shape="statue", build=1.3, height=1.06, extras=("lit",), attack="slam"),
 ]
 
 
@@ -345,6 +348,9 @@ def human(pen, look, pose):
         pen.circle(1, top + 11, 4.5, shade(look.accent, 0.8))
         pen.circle(1, top + 11, 2.6, FLAME)
         pen.line(6 * w, top + 5, 10 * w, top + 18, 1.1, shade(body, 0.55), caps=False)
+        if "lit" in look.extras:
+            for (x0, y0), (x1, y1) in (((-9, 3), (-4, 12)), ((-4, 12), (-7, 20)), ((5, 16), (9, 24))):
+                pen.line(x0 * w, top + y0, x1 * w, top + y1, 1.4, EMBER, caps=False)
     else:
         pen.poly([(-10 * w, top), (10 * w, top), (11.5 * w, legs_top + 2), (-11.5 * w, legs_top + 2)], body)
         pen.ellipse(0, top + 1, 10.5 * w, 3.5, body)
@@ -512,7 +518,9 @@ def head(pen, look, y, pose):
         pen.rect(x - 13, y - 13, x + 13, y + 14, look.outfit)
         pen.rect(x - 14, y - 15, x + 14, y - 8, shade(look.outfit, 0.8))
         pen.line(x + 6, y + 2, x + 10, y + 10, 1.0, shade(look.outfit, 0.55), caps=False)
-        eye = EMBER if pose.eyes not in ("shut",) else shade(look.outfit, 0.6)
+        if "lit" in look.extras:
+            pen.line(x - 8, y - 12, x - 3, y - 3, 1.3, EMBER, caps=False)
+        eye = (FLAME if "lit" in look.extras else EMBER) if pose.eyes not in ("shut",) else shade(look.outfit, 0.6)
         for ex in (x + 2, x + 9):
             pen.rect(ex - 2.5, y - 2, ex + 2.5, y + 1, eye)
         return
@@ -538,6 +546,9 @@ def head(pen, look, y, pose):
                                         for a in range(180, 361, 15)], (120, 92, 64, 255))
         pen.poly([(x - 9, y - 13), (x - 14, y - 24), (x - 4, y - 15)], WHITE)  # a horn
         pen.poly([(x + 8, y - 14), (x + 13, y - 25), (x + 3, y - 16)], WHITE)
+    if "helmet" in look.extras:
+        pen.poly([(x + (r + 1) * math.cos(math.radians(a)), y - 2 + (r + 1) * math.sin(math.radians(a))) for a in range(180, 361, 15)], STEEL_DARK)
+        pen.rect(x - r - 4, y - 4, x + r + 4, y - 1.5, STEEL)
     if "beard" in look.extras:
         beard = hair if hair else (60, 50, 40, 255)
         pen.poly([(x - 2, y + 5), (x + 4, y + 9), (x + 9, y + 9.5), (x + r - 1.5, y + 6), (x + r - 3, y + 12), (x + 6, y + r + 1.5), (x - 1, y + 13)], beard)
@@ -800,7 +811,11 @@ def sheet(look):
 
 
 def main(only=None):
-    roles = re.findall(r"<prefab>(\w+)</prefab>", Path("assets/Role_Data.xml").read_text(encoding="utf-8"))
+    # Every unit template's look: the roles' prefabs, and the special forms stage files turn them into.
+    found = re.findall(r"<prefab>(\w+)</prefab>", Path("assets/Role_Data.xml").read_text(encoding="utf-8"))
+    for stage in sorted(Path("assets/Stage").glob("*.xml")):
+        found += re.findall(r"<Specialprefab>(\w+)</Specialprefab>", stage.read_text(encoding="utf-8"))
+    roles = list(dict.fromkeys(found))
     looks = {look.key: look for look in LOOKS}
     missing = [r for r in roles if r not in looks]
     assert not missing, f"no look for {missing}"

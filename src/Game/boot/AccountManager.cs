@@ -4,9 +4,9 @@ namespace Muro;
 
 /// <summary>
 /// The owner of the player's account on the device: the stored account id, the account
-/// precondition, and the logout event.
+/// precondition, the clients and the upload of the save folder.
 /// </summary>
-public class AccountManager
+public partial class AccountManager : Behaviour
 {
     private const string IdKey = "id";
     private const string SocialKey = "social";
@@ -56,17 +56,6 @@ public class AccountManager
         id = "";
         Preferences.DeleteKey(SocialKey);
         onLogout?.Invoke();
-    }
-
-    /// <summary>
-    /// Starts uploading the local save folder; callers do not wait for it. Until the account
-    /// server client is built the upload cannot reach a server: without an account the task fails
-    /// with "NotLoggedIn", with nothing to send it succeeds, otherwise it fails with "NotAccessible".
-    /// </summary>
-    public static IAsyncTask UploadData()
-    {
-        string? error = !exist ? "NotLoggedIn" : DataPersisterManager.Pack() == null ? null : "NotAccessible";
-        return new AdaptAsyncTask<object?>(null) { errorer = () => error };
     }
 
     /// <summary>

@@ -183,16 +183,8 @@ public static class DataPersisterManager
     /// </summary>
     public static void Unzip(byte[] bytes, string path)
     {
-        using var archive = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
+        using var archive = OpenPack(bytes);
         var entries = archive.Entries;
-        if (entries.Count > MaxPackEntries) throw new InvalidDataException($"雲端存檔的項目過多：{entries.Count}");
-        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        foreach (var entry in entries)
-        {
-            if (!IsPlainSaveName(entry.FullName)) throw new InvalidDataException($"雲端存檔含有不允許的項目名稱：{entry.FullName}");
-            if (!names.Add(entry.FullName)) throw new InvalidDataException($"雲端存檔含有重複的項目：{entry.FullName}");
-            if (entry.Length > MaxPackFileBytes) throw new InvalidDataException($"雲端存檔項目過大：{entry.FullName}");
-        }
         Directory.CreateDirectory(path);
         var total = 0L;
         foreach (var entry in entries)
@@ -200,6 +192,40 @@ public static class DataPersisterManager
             using var source = entry.Open();
             using var target = File.Create(Path.Combine(path, entry.FullName));
             total += SafeZip.CopyLimited(source, target, Math.Min(MaxPackFileBytes, MaxPackBytes - total), entry.FullName);
+        }
+    }
+
+    /// <summary>
+    /// Throws an <see cref="InvalidDataException"/> unless the bytes are a save-folder pack: an
+    /// archive of plain "*.dat" names at its root within the entry and size limits (what
+    /// <see cref="Unzip"/> accepts, checked without extracting).
+    /// </summary>
+    public static void CheckPack(byte[] bytes)
+    {
+        using var archive = OpenPack(bytes);
+        if (archive.Entries.Sum(e => e.Length) > MaxPackBytes) throw new InvalidDataException("雲端存檔過大");
+    }
+
+    private static ZipArchive OpenPack(byte[] bytes)
+    {
+        var archive = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
+        try
+        {
+            var entries = archive.Entries;
+            if (entries.Count > MaxPackEntries) throw new InvalidDataException($"雲端存檔的項目過多：{entries.Count}");
+            var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            foreach (var entry in entries)
+            {
+                if (!IsPlainSaveName(entry.FullName)) throw new InvalidDataException($"雲端存檔含有不允許的項目名稱：{entry.FullName}");
+                if (!names.Add(entry.FullName)) throw new InvalidDataException($"雲端存檔含有重複的項目：{entry.FullName}");
+                if (entry.Length > MaxPackFileBytes) throw new InvalidDataException($"雲端存檔項目過大：{entry.FullName}");
+            }
+            return archive;
+        }
+        catch
+        {
+            archive.Dispose();
+            throw;
         }
     }
 

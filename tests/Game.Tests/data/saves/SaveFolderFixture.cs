@@ -27,7 +27,7 @@ public abstract class SaveFolderTest : IDisposable
         AccountManager.id = "PLAYER1";
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
     }
