@@ -63,31 +63,19 @@ public sealed class BattleWindowTests : IDisposable
     {
         Log.sink = null;
         Application.systemLanguage = "en";
-        var path = RepoPaths.Screenshot("battle_roles");
         // The test board's own four, and the rest of the cast: the company on the near rows, its enemies on the far one.
         var cast = new List<(string role, int x, int y)> { ("Aldren", 9, 9), ("Mirelle", 11, 9), ("Raider", 10, 14), ("Ashwolf", 12, 13) };
         cast.AddRange(new[] { "Tobin", "Oswin", "Kestrel", "Lysa", "Corvin", "Hana" }.Select((r, i) => (r, 8 + i, 8)));
         cast.AddRange(new[] { "RaiderBow", "Thornback", "BogLurker", "CinderShaman", "Sentinel", "Gorran" }.Select((r, i) => (r, 8 + i, 15)));
-        var host = new Host();
-        var headless = Platform.current;
-        using (var window = new RaylibWindow())
+        using var shot = Screenshot.OfDesktop(new Host(), "Battle_Test", "battle_roles", 7, 1, () =>
         {
-            WindowFrame.Attach(window);
-            try
+            var map = ComponentFinder<MapControl>.current!;
+            foreach (var (role, x, y) in cast.Skip(4))
             {
-                Desktop.Program.Boot("Battle_Test");
-                WindowFrame.Run(window, host, 1f / 60);
-                var map = ComponentFinder<MapControl>.current!;
-                foreach (var (role, x, y) in cast.Skip(4))
-                {
-                    var record = new PropertyData.PropertyBasic { Name1 = role, PrefabName1 = role, MaxHP1 = 100, HP1 = 100 };
-                    map.CreatRole(new MapControl.MapRoleControl { Prefabname = role, RoleData1 = record, Postion1 = new Vector3(x, y, 0) }, 1);
-                }
-                for (var i = 0; i < 6; i++) WindowFrame.Run(window, host, 1f / 60, i == 5 ? path : null);
+                var record = new PropertyData.PropertyBasic { Name1 = role, PrefabName1 = role, MaxHP1 = 100, HP1 = 100 };
+                map.CreatRole(new MapControl.MapRoleControl { Prefabname = role, RoleData1 = record, Postion1 = new Vector3(x, y, 0) }, 1);
             }
-            finally { Platform.current = headless; }
-        }
-        using var shot = new Screenshot(path);
+        });
 
         // Every role inked on its cell, and no two alike: the colours of each figure's cell differ.
         var looks = new Dictionary<string, string>();
