@@ -37,9 +37,12 @@ public sealed class ForcedMoveWindowTests : IDisposable
         using var end = shots[2];
         foreach (var (x, y, name) in new[] { (10, 14, "Raider"), (12, 13, "Ashwolf") })
         {
-            var from = TokenCentre(start, x, y);
-            var mid = TokenCentre(middle, x, y);
-            var to = TokenCentre(end, x, y);
+            // A token is found by what changes where it stands: the column of its first cell (token
+            // and all, up to two cells high) at the start against the end, the column of its landing
+            // at the end against the start, and the whole span midway against both.
+            var from = Centre(start, [end], x - 0.5f, y - 0.5f, x + 0.5f, y + 1.5f, name);
+            var to = Centre(end, [start], x + 0.5f, y + 0.5f, x + 1.5f, y + 2.5f, name);
+            var mid = Centre(middle, [start, end], x - 0.5f, y - 0.5f, x + 1.5f, y + 2.5f, name);
             // One cell up and right, exactly.
             Assert.InRange(to.x - from.x, 0.9f, 1.1f);
             Assert.InRange(to.y - from.y, 0.9f, 1.1f);
@@ -50,33 +53,33 @@ public sealed class ForcedMoveWindowTests : IDisposable
     }
 
     /// <summary>
-    /// The centre, in board units, of the token seen over cells (x, y) to (x + 1, y + 1): the pixels
-    /// of its figure and base, leaving out the grass, the HP bar and the damage numbers.
+    /// The centre, in board units, of the pixels of <paramref name="shot"/> inside the board area
+    /// (left, bottom) to (right, top) that differ from every one of <paramref name="others"/>,
+    /// leaving out the damage numbers.
     /// </summary>
-    private static (float x, float y) TokenCentre(Screenshot shot, int x, int y)
+    private static (float x, float y) Centre(Screenshot shot, Screenshot[] others, float left, float bottom, float right, float top, string name)
     {
-        var (left, bottom) = Pixel(x - 0.5f, y - 0.5f);
-        var (right, top) = Pixel(x + 1.5f, y + 1.5f);
+        var (x0, y0) = Pixel(left, bottom);
+        var (x1, y1) = Pixel(right, Math.Min(top, 15.5f));
         double sx = 0, sy = 0;
         var n = 0;
-        for (var py = bottom; py < top; py++)
-            for (var px = left; px < right; px++)
+        for (var py = y0; py < y1; py++)
+            for (var px = x0; px < x1; px++)
             {
-                if (!Token(shot.At(px, py))) continue;
+                var c = shot.At(px, py);
+                if (Number(c)) continue;
+                var differs = true;
+                foreach (var o in others) differs &= Distance(c, o.At(px, py)) > 0.12f;
+                if (!differs) continue;
                 sx += px;
                 sy += py;
                 n++;
             }
-        Assert.True(n > 300, $"no token over cells ({x}, {y}) to ({x + 1}, {y + 1})");
+        Assert.True(n > 300, $"no {name} token between ({left}, {bottom}) and ({right}, {top})");
         return ((float)(sx / n / PixelsPerCell), (float)(sy / n / PixelsPerCell));
     }
 
-    private static bool Token(Color c)
-    {
-        var max = MathF.Max(c.r, MathF.Max(c.g, c.b));
-        var min = MathF.Min(c.r, MathF.Min(c.g, c.b));
-        var grass = c.g > c.r && c.g > c.b;
-        var number = c.r > 0.85f && c.g < 0.5f;
-        return !grass && !number && max > 0.2f && min < 0.75f;
-    }
+    private static float Distance(Color a, Color b) => MathF.Abs(a.r - b.r) + MathF.Abs(a.g - b.g) + MathF.Abs(a.b - b.b);
+
+    private static bool Number(Color c) => c.r > 0.85f && c.g < 0.5f;
 }
