@@ -45,5 +45,6 @@ public sealed class StageWindowTests : IDisposable
 
     private static bool BarGreen(Color c) => c.g > 0.7f && c.r < 0.45f && c.b < 0.5f;
 
-    private static bool Iron(Color c) => Math.Abs(c.r - c.b) < 0.08f && c.r < 0.55f && c.g < 0.55f;
+    // Grey and dark: neither the green of the grass nor the brown of wood.
+    private static bool Iron(Color c) => Math.Abs(c.r - c.b) < 0.08f && Math.Abs(c.g - c.r) < 0.08f && c.r < 0.55f && c.g < 0.55f;
 }

@@ -119,7 +119,7 @@ public sealed class StageScenarioTests
         var form = defended ? "SentinelLit" : "Sentinel";
         Assert.Equal(form, sentinel.PrefabName1);
         Assert.Equal("Portrait_" + form, sentinel.ImagID1);
-        Assert.Equal("Battle_" + form, stage.Unit("Sentinel_A").transform.Find("Root/Body")!.GetComponent<SpriteRenderer>()!.sprite!.name);
+        Assert.StartsWith(form + "_Sheet/", stage.Unit("Sentinel_A").transform.Find("Root/Body")!.GetComponent<SpriteRenderer>()!.sprite!.name);
         // It keeps the stage's own data either way.
         Assert.Equal((14, 4), (sentinel.Health1, sentinel.Level1));
     }
