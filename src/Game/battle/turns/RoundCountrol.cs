@@ -26,6 +26,12 @@ public partial class RoundCountrol : Behaviour
 
     public string? ATKName = "";
     public string? ATKSkill = "";
+
+    /// <summary>Name of the selected unit; empty when none.</summary>
+    public string triggerName = "";
+
+    /// <summary>On while the target confirmation of a range tile is open; the flank preview waits meanwhile.</summary>
+    public bool TouchFlag;
     public List<ContinuingImpact> RoundActiveSkill = new();
     public List<ContinuingImpact> RoundBuffActiveSkill = new();
 
@@ -57,6 +63,8 @@ public partial class RoundCountrol : Behaviour
     public int ActiveControlPoint1 { get => ActiveControlPoint; set => ActiveControlPoint = value; }
     public string? ATKName1 { get => ATKName; set => ATKName = value; }
     public string? ATKSkill1 { get => ATKSkill; set => ATKSkill = value; }
+    public string TriggerName { get => triggerName; set => triggerName = value; }
+    public bool TouchFlag1 { get => TouchFlag; set => TouchFlag = value; }
     public List<ContinuingImpact> RoundActiveSkill1 { get => RoundActiveSkill; set => RoundActiveSkill = value; }
     public List<ContinuingImpact> RoundBuffActiveSkill1 { get => RoundBuffActiveSkill; set => RoundBuffActiveSkill = value; }
     public int NowActive { get => nowActive; set => nowActive = value; }
