@@ -1,5 +1,6 @@
 using Engine;
 using Muro;
+using Muro.Sorvenhallow.FightMap;
 using PropertyData;
 
 namespace Game.Tests.Battle;
@@ -75,7 +76,7 @@ public sealed class BattleHarness : IDisposable
 
     /// <summary>A unit record; MaxHP is the HP unless given.</summary>
     public static PropertyBasic Unit(string name, int hp = 100, int maxHp = 0, int strength = 10, int health = 10, int speed = 10,
-        int magic = 10, int defense = 10, bool auto = false, params PropertyBasic.Race_Basic[] traits)
+        int magic = 10, int defense = 10, bool auto = false, int range = 3, params PropertyBasic.Race_Basic[] traits)
     {
         var unit = new PropertyBasic
         {
@@ -89,6 +90,7 @@ public sealed class BattleHarness : IDisposable
             MaxHP1 = maxHp > 0 ? maxHp : hp,
             HP1 = hp,
             AutoActiveFlag1 = auto,
+            Range1 = range,
         };
         unit.RaceBasicInformation1.AddRange(traits);
         return unit;
@@ -134,6 +136,24 @@ public sealed class BattleHarness : IDisposable
         };
         return map.CreatRole(role, 1).GetComponent<PlayerPoint>()!;
     }
+
+    /// <summary>A blocking stone on cell (x, y).</summary>
+    public SceneObject Stone(int x, int y)
+    {
+        var stone = new SceneObject("Stone") { tag = MapUtility.STONE_TAG };
+        stone.transform.position = new Vector3(x, y, 0);
+        return stone;
+    }
+
+    /// <summary>Makes the unit a jumper: a passive skill whose counter rule has gearing 2.</summary>
+    public void MakeJumper(PlayerPoint unit)
+    {
+        var live = Globals();
+        if (!live.MoveList1.Exists(r => r.ID1 == JUMP_RULE)) live.MoveList1.Add(new Move_Place { ID1 = JUMP_RULE, GearingTarget1 = 2 });
+        unit.GetData().PassiveSkill1.Add(new PassiveSkill { ID1 = "P_Jump", MoveCheck1 = true, MovePlace1 = [JUMP_RULE] });
+    }
+
+    private const string JUMP_RULE = "B_Jump";
 
     public PlayerPoint Unit(string name) => SceneObject.Find(name)?.GetComponent<PlayerPoint>()
         ?? throw new KeyNotFoundException("no unit named " + name);
