@@ -200,4 +200,45 @@ public sealed class BattleHarness : IDisposable
     public void DragTo(float x, float y, int frames = 4) => driver.DragTo(Cell(x, y), frames);
     public void Release() => driver.Release();
     public void Tap(float x, float y) => driver.Tap(Cell(x, y));
+    public void Release(float x, float y) => driver.Release(Cell(x, y));
+
+    /// <summary>A press and a release over cell (x, y) within one frame.</summary>
+    public void QuickTap(float x, float y) => driver.QuickTap(Cell(x, y));
+
+    // ---- range tiles --------------------------------------------------------------------------
+
+    /// <summary>The record with <paramref name="skill"/> as its active skill.</summary>
+    public static PropertyBasic Arm(PropertyBasic unit, Magie skill)
+    {
+        unit.ActiveSkill1.Add(skill.MagieName1!, skill);
+        return unit;
+    }
+
+    /// <summary>A skill of shape <paramref name="style"/> with range <paramref name="range"/> and sub-style <paramref name="hurtRange"/>.</summary>
+    public static Magie Shaped(int style, int range, int hurtRange = 0, int magieStyle = 1, string skillClass = "Skill", string name = "Test")
+    {
+        var skill = Skill(skillClass, name: name);
+        skill.ATKRangeStyle1 = style;
+        skill.ATKRange1 = range;
+        skill.HurtRange1 = hurtRange;
+        skill.Magiestyle = magieStyle;
+        return skill;
+    }
+
+    /// <summary>The range tiles now under the unit, in the order they were laid.</summary>
+    public List<UI_Range> Tiles(PlayerPoint unit) =>
+        unit.transform.Find("RangePlace")!.Children().Select(t => t.sceneObject.GetComponent<UI_Range>()!).ToList();
+
+    /// <summary>The range tile of the unit on cell (x, y).</summary>
+    public UI_Range Tile(PlayerPoint unit, int x, int y) =>
+        Tiles(unit).Single(t => MapUtility.GetGrid(t.sceneObject) == new Vector2(x, y));
+
+    /// <summary>The state an animator shows on its first layer.</summary>
+    public static string State(SceneObject obj) => obj.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).name;
+
+    /// <summary>The open target checker; none when no pick is under way.</summary>
+    public SkillTargetChecker? Checker() => ComponentFinder<SkillTargetChecker>.Find().FirstOrDefault();
+
+    /// <summary>The scene's cancel area.</summary>
+    public CancelArea Cancel => ComponentFinder<CancelArea>.current!;
 }

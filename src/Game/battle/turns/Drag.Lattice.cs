@@ -26,7 +26,7 @@ public partial class Drag
             var tile = ResourcePool.Require(UI_Range.TEMPLATE, RangePlace, new Vector3(offset.x, offset.y, 0));
             tile.AddComponent<UI_Range>().Setup(this, skill, place.Directions, candidates);
         }
-        Log.Info("生成預覽格子：" + name + Time.frameCount);
+        Log.Info(string.Format("生成預覽格子：{0}，@{1}", name, Time.frameCount));
     }
 
     /// <summary>

@@ -175,7 +175,7 @@ public partial class Drag
     public void ClearRangePlace()
     {
         if (RangePlace == null || RangePlace.childCount == 0) return;
-        Log.Info("刪除預覽格子：" + name + Time.frameCount);
+        Log.Info(string.Format("刪除預覽格子：{0}，@{1}", name, Time.frameCount));
         foreach (var tile in RangePlace.Children().ToList())
             if (!ResourcePool.Release(tile.sceneObject)) EngineObject.Destroy(tile.sceneObject);
     }
@@ -184,7 +184,7 @@ public partial class Drag
     public void ShowRangePlace(bool show)
     {
         if (RangePlace != null) RangePlace.localPosition = show ? Vector3.zero : _HIDDEN;
-        Log.Info((show ? "顯示" : "隱藏") + "預覽格子：" + name + Time.frameCount);
+        Log.Info(string.Format("{0}預覽格子：{1}，@{2}", show ? "顯示" : "隱藏", name, Time.frameCount));
     }
 
     /// <summary>Adds every movable cell to the unit's move cells and returns them.</summary>
