@@ -6,11 +6,12 @@ using PropertyData;
 namespace Game.Tests.Battle;
 
 /// <summary>
-/// The battle for scenario tests: the scene "Battle_Test" built headless from its file (board,
-/// 48 cells, turn controller with its pointer raycaster on "Main Camera", battle-map controller,
-/// HUD), the shipped content, a seeded random source, and a stepped clock. The board starts empty
-/// unless <c>roster</c> is asked for (then the scene's own two units a side, which needs the
-/// global object with the master tables, made as well).
+/// The battle for scenario tests: the scene "Battle_Test" (or another board scene built like it)
+/// built headless from its file (board, 48 cells, turn controller with its pointer raycaster on
+/// "Main Camera", battle-map controller, HUD with the cancel area), the shipped content, a seeded
+/// random source, and a stepped clock. The board starts empty unless <c>roster</c> is asked for
+/// (then the scene's own two units a side, which needs the global object with the master tables,
+/// made as well).
 /// <code>
 /// using var battle = new BattleHarness(seed: 7);
 /// var hero = battle.Place(BattleHarness.Unit("Hero"), 9, 10);
@@ -33,13 +34,13 @@ public sealed class BattleHarness : IDisposable
 
     private readonly IRandomSource _previousRandom = Engine.Random.source;
 
-    public BattleHarness(int seed = 1, bool roster = false, float frame = 1f / 60f)
+    public BattleHarness(int seed = 1, bool roster = false, float frame = 1f / 60f, string scene = SCENE)
     {
         host = ShippedContent.NewHost();
         driver = new SceneDriver(host, frame);
         random = new SeededRandom(seed);
         Engine.Random.source = random;
-        Scenes.LoadSceneNow(SCENE);
+        Scenes.LoadSceneNow(scene);
         if (roster) Globals();
         else SceneObject.Find("Roster")!.SetActive(false);
         turns = ComponentFinder<RoundCountrol>.current!;
