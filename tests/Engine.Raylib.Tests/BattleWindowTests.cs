@@ -61,6 +61,59 @@ public sealed class BattleWindowTests : IDisposable
         Assert.True(shot.Count(new Rect(nx, ny, 64, 70), c => c.r > 0.85f && c.g < 0.5f && c.b < 0.45f) > 40, "no damage number over Aldren");
     }
 
+    private static void Xdotool(params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(start)!;
+        p.WaitForExit(10_000);
+    }
+
+    [WindowFact]
+    public void Pressing_a_unit_shows_its_reach_and_its_attack_range_on_the_board()
+    {
+        Log.sink = null;
+        Application.systemLanguage = "en";
+        var path = RepoPaths.Screenshot("battle-press");
+        var host = new Host();
+        var headless = Platform.current;
+        using (var window = new RaylibWindow())
+        {
+            WindowFrame.Attach(window);
+            try
+            {
+                Desktop.Program.Boot("Battle_Test");
+                // Past the turn's opening block of input.
+                for (var i = 0; i < 120; i++) WindowFrame.Run(window, host, 1f / 60);
+                // A press on Mirelle, at (11, 9), held: the pointer is in window pixels from the top left.
+                var (mx, my) = Pixel(11, 9);
+                Xdotool("mousemove", mx.ToString(), (720 - my).ToString());
+                for (var i = 0; i < 3; i++) WindowFrame.Run(window, host, 1f / 60);
+                Xdotool("mousedown", "1");
+                for (var i = 0; i < 20; i++) WindowFrame.Run(window, host, 1f / 60, i == 19 ? path : null);
+                Xdotool("mouseup", "1");
+                WindowFrame.Run(window, host, 1f / 60);
+            }
+            finally { Platform.current = headless; }
+        }
+        using var shot = new Screenshot(path);
+
+        // Mirelle moves and shoots 4 cells: inside that diamond the cells are tinted, beyond it the grass is plain.
+        foreach (var (x, y) in new[] { (11f, 12f), (13f, 11f), (9f, 10f), (11f, 13f) })
+        {
+            var (cx, cy) = Pixel(x + 0.15f, y + 0.15f);
+            Assert.True(shot.Count(new Rect(cx, cy, 12, 12), Tinted) > 100, $"no reach or range shown on ({x}, {y})");
+        }
+        foreach (var (x, y) in new[] { (8f, 14f), (13f, 15f) })
+        {
+            var (cx, cy) = Pixel(x + 0.15f, y + 0.15f);
+            Assert.Equal(0, shot.Count(new Rect(cx, cy, 12, 12), Tinted));
+        }
+    }
+
+    // A cell under a range tile over a reach marker: red over blue over grass.
+    private static bool Tinted(Color c) => c.r > c.g && c.b > 0.3f;
+
     private static bool Grass(Color c) => c.g > c.r && c.g > c.b && c.g > 0.35f;
 
     private static bool BarGreen(Color c) => c.g > 0.7f && c.r < 0.45f && c.b < 0.5f;

@@ -33,7 +33,7 @@ def range_tile():
             depth = corner - math.hypot(max(qx, 0), max(qy, 0)) - min(max(qx, qy), 0)
             if depth < 0:
                 continue
-            img[y][x] = (255, 255, 255, 235) if depth < 9 else (255, 255, 255, 110)
+            img[y][x] = (255, 255, 255, 235) if depth < 9 else (255, 255, 255, 140)
     return downsample(img)
 
 

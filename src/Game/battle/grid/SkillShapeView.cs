@@ -152,7 +152,10 @@ public sealed class SkillShapeView : Behaviour, IGuiHandler
             _dirty = true;
         }
         GuiLayout.EndHorizontal();
-        var id = GuiLayout.TextField(skillId);
+        GuiLayout.BeginHorizontal();
+        GuiLayout.Label("技能編號", _panel, 88);
+        var id = Gui.TextField(GuiLayout.Place(268, Gui.CalcSize("Ag", Gui.skin.textField).y), skillId);
+        GuiLayout.EndHorizontal();
         if (id != skillId)
         {
             skillId = id;
