@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Engine.Raylib.Tests;
 
-/// <summary>The battle test board in a window, as the desktop starts it: board, units, HP bars, and a hit's number.</summary>
+/// <summary>The battle test board in a window, as the desktop starts it: board, units, HP bars, a hit's number, and a press on a unit.</summary>
 [Collection("Window")]
 public sealed class BattleWindowTests : IDisposable
 {
@@ -19,12 +19,12 @@ public sealed class BattleWindowTests : IDisposable
     // The scene's camera: centred on (10.5, 11.5), 9.2 world units high in 720 pixels.
     private static (int x, int y) Pixel(float wx, float wy) => ((int)(640 + (wx - 10.5f) * 720 / 9.2f), (int)(360 + (wy - 11.5f) * 720 / 9.2f));
 
-    [WindowFact]
-    public void The_board_shows_two_units_a_side_with_their_HP_bars_and_a_hit_floats_its_number()
+    /// <summary>Boots the desktop on the test board in a window, runs <paramref name="script"/> with a frame stepper, and returns the screenshot it saved.</summary>
+    private static Screenshot Play(string name, Action<Action<int, bool>> script)
     {
         Log.sink = null;
         Application.systemLanguage = "en";
-        var path = RepoPaths.Screenshot("battle");
+        var path = RepoPaths.Screenshot(name);
         var host = new Host();
         var headless = Platform.current;
         using (var window = new RaylibWindow())
@@ -33,14 +33,26 @@ public sealed class BattleWindowTests : IDisposable
             try
             {
                 Desktop.Program.Boot("Battle_Test");
-                for (var i = 0; i < 4; i++) WindowFrame.Run(window, host, 1f / 60);
-                // The developer overlay's test button: a hit on Aldren, at (9, 9).
-                GameDebugger.tests[BattleDebugHit.TEST_NAME]();
-                for (var i = 0; i < 30; i++) WindowFrame.Run(window, host, 1f / 60, i == 29 ? path : null);
+                script((frames, shoot) =>
+                {
+                    for (var i = 0; i < frames; i++) WindowFrame.Run(window, host, 1f / 60, shoot && i == frames - 1 ? path : null);
+                });
             }
             finally { Platform.current = headless; }
         }
-        using var shot = new Screenshot(path);
+        return new Screenshot(path);
+    }
+
+    [WindowFact]
+    public void The_board_shows_two_units_a_side_with_their_HP_bars_and_a_hit_floats_its_number()
+    {
+        using var shot = Play("battle", frames =>
+        {
+            frames(4, false);
+            // The developer overlay's test button: a hit on Aldren, at (9, 9).
+            GameDebugger.tests[BattleDebugHit.TEST_NAME]();
+            frames(30, true);
+        });
 
         // The board: grass on its cells, inside its darker rim.
         var (bx, by) = Pixel(8.2f, 11.5f);
@@ -61,42 +73,22 @@ public sealed class BattleWindowTests : IDisposable
         Assert.True(shot.Count(new Rect(nx, ny, 64, 70), c => c.r > 0.85f && c.g < 0.5f && c.b < 0.45f) > 40, "no damage number over Aldren");
     }
 
-    private static void Xdotool(params string[] args)
-    {
-        var start = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = System.Diagnostics.Process.Start(start)!;
-        p.WaitForExit(10_000);
-    }
-
     [WindowFact]
     public void Pressing_a_unit_shows_its_reach_and_its_attack_range_on_the_board()
     {
-        Log.sink = null;
-        Application.systemLanguage = "en";
-        var path = RepoPaths.Screenshot("battle-press");
-        var host = new Host();
-        var headless = Platform.current;
-        using (var window = new RaylibWindow())
+        using var shot = Play("battle-press", frames =>
         {
-            WindowFrame.Attach(window);
-            try
-            {
-                Desktop.Program.Boot("Battle_Test");
-                // Past the turn's opening block of input.
-                for (var i = 0; i < 120; i++) WindowFrame.Run(window, host, 1f / 60);
-                // A press on Mirelle, at (11, 9), held: the pointer is in window pixels from the top left.
-                var (mx, my) = Pixel(11, 9);
-                Xdotool("mousemove", mx.ToString(), (720 - my).ToString());
-                for (var i = 0; i < 3; i++) WindowFrame.Run(window, host, 1f / 60);
-                Xdotool("mousedown", "1");
-                for (var i = 0; i < 20; i++) WindowFrame.Run(window, host, 1f / 60, i == 19 ? path : null);
-                Xdotool("mouseup", "1");
-                WindowFrame.Run(window, host, 1f / 60);
-            }
-            finally { Platform.current = headless; }
-        }
-        using var shot = new Screenshot(path);
+            // Past the turn's opening block of input.
+            frames(120, false);
+            // A press on Mirelle, at (11, 9), held: the pointer is in window pixels from the top left.
+            var (mx, my) = Pixel(11, 9);
+            Xdotool.Run("mousemove", mx.ToString(), (720 - my).ToString());
+            frames(3, false);
+            Xdotool.Run("mousedown", "1");
+            frames(20, true);
+            Xdotool.Run("mouseup", "1");
+            frames(1, false);
+        });
 
         // Mirelle moves and shoots 4 cells: inside that diamond the cells are tinted, beyond it the grass is plain.
         foreach (var (x, y) in new[] { (11f, 12f), (13f, 11f), (9f, 10f), (11f, 13f) })

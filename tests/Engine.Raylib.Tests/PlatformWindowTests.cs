@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit;
 
 namespace Engine.Raylib.Tests;
@@ -8,14 +7,6 @@ namespace Engine.Raylib.Tests;
 public class PlatformWindowTests
 {
     private static readonly Color Background = Color.FromBytes(20, 24, 32);
-
-    private static void Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        p.WaitForExit(10_000);
-    }
 
     [WindowFact]
     public void Escape_reaches_the_game_and_leaves_the_window_open()
@@ -35,10 +26,10 @@ public class PlatformWindowTests
                 for (var i = 0; i < n; i++) { WindowFrame.Run(window, host, 1f / 60); closing |= window.closeRequested; }
             }
             Frames(5);
-            Xdotool("mousemove", "640", "360");
-            Xdotool("keydown", "Escape");
+            Xdotool.Run("mousemove", "640", "360");
+            Xdotool.Run("keydown", "Escape");
             Frames(10);
-            Xdotool("keyup", "Escape");
+            Xdotool.Run("keyup", "Escape");
             Frames(5);
             Assert.True(seen, "the game never saw Escape");
             Assert.False(closing);

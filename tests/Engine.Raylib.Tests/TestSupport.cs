@@ -33,6 +33,18 @@ internal static class RepoPaths
     }
 }
 
+/// <summary>Drives the X display's pointer and keys as a person would (xdotool), for window tests.</summary>
+internal static class Xdotool
+{
+    public static void Run(params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(start)!;
+        p.WaitForExit(10_000);
+    }
+}
+
 /// <summary>
 /// A temporary data folder for a desktop run (save folder and preference file), so a test never
 /// touches, or clears, the player's own; put back on dispose.

@@ -226,6 +226,15 @@ public sealed class BattleHarness : IDisposable
         return skill;
     }
 
+    /// <summary>An area skill (targeting style 5): reach a diamond of 2, blast a diamond of <paramref name="blast"/> around the target.</summary>
+    public static Magie AreaSkill(string skillClass = "Skill", int blast = 1)
+    {
+        var skill = Shaped(1, 2, magieStyle: 5, skillClass: skillClass, name: "Blast");
+        skill.Grenade_ATKRangeStyle1 = 1;
+        skill.Grenade_ATKRange11 = blast;
+        return skill;
+    }
+
     /// <summary>The range tiles now under the unit, in the order they were laid.</summary>
     public List<UI_Range> Tiles(PlayerPoint unit) =>
         unit.transform.Find("RangePlace")!.Children().Select(t => t.sceneObject.GetComponent<UI_Range>()!).ToList();

@@ -24,14 +24,6 @@ public sealed class AimingScenarioTests : IDisposable
         _battle.Dispose();
     }
 
-    private static Magie Blast(string skillClass = "Skill")
-    {
-        var skill = BattleHarness.Shaped(1, 2, magieStyle: 5, skillClass: skillClass, name: "Blast");
-        skill.Grenade_ATKRangeStyle1 = 1;
-        skill.Grenade_ATKRange11 = 1;
-        return skill;
-    }
-
     /// <summary>What the open checker reports when it ends: true for a confirmed pick.</summary>
     private List<bool> Results()
     {
@@ -55,7 +47,7 @@ public sealed class AimingScenarioTests : IDisposable
     [Fact]
     public void A_pick_off_the_board_is_cancelled_without_a_trace_and_a_pick_on_it_is_confirmed()
     {
-        var hero = _battle.Place(BattleHarness.Arm(BattleHarness.Unit("Hero", range: 1), Blast()), 10, 9);
+        var hero = _battle.Place(BattleHarness.Arm(BattleHarness.Unit("Hero", range: 1), BattleHarness.AreaSkill()), 10, 9);
         var raider = _battle.Place(BattleHarness.Unit("Raider"), 10, 11, enemy: true);
         _battle.Place(BattleHarness.Unit("Ashwolf"), 12, 14, enemy: true);
         _battle.Step();
@@ -104,7 +96,7 @@ public sealed class AimingScenarioTests : IDisposable
     [Fact]
     public void A_drag_from_the_units_own_tile_in_the_middle_of_a_pick_cancels_it_and_the_next_pick_works()
     {
-        var hero = _battle.Place(BattleHarness.Arm(BattleHarness.Unit("Hero", range: 1), Blast("Heal")), 10, 10);
+        var hero = _battle.Place(BattleHarness.Arm(BattleHarness.Unit("Hero", range: 1), BattleHarness.AreaSkill("Heal")), 10, 10);
         _battle.Place(BattleHarness.Unit("Tobin"), 11, 11);
         _battle.Step();
         _battle.Press(hero);
@@ -141,7 +133,7 @@ public sealed class AimingScenarioTests : IDisposable
     [Fact]
     public void A_press_on_another_unit_clears_the_tiles_of_the_one_before()
     {
-        var hero = _battle.Place(BattleHarness.Arm(BattleHarness.Unit("Hero", range: 1), Blast()), 9, 9);
+        var hero = _battle.Place(BattleHarness.Arm(BattleHarness.Unit("Hero", range: 1), BattleHarness.AreaSkill()), 9, 9);
         var other = _battle.Place(BattleHarness.Arm(BattleHarness.Unit("Other", range: 1), BattleHarness.Shaped(1, 1)), 13, 15);
         _battle.Step();
         _battle.Press(hero);

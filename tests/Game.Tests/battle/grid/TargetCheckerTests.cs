@@ -37,14 +37,6 @@ public sealed class TargetCheckerTests : IDisposable
 
     private static Magie Ordinary() => BattleHarness.Shaped(1, 2);
 
-    private static Magie Area(string skillClass = "Skill")
-    {
-        var skill = BattleHarness.Shaped(1, 2, magieStyle: 5, skillClass: skillClass);
-        skill.Grenade_ATKRangeStyle1 = 1;
-        skill.Grenade_ATKRange11 = 1;
-        return skill;
-    }
-
     /// <summary>Pooled range tiles in the scene that are not a unit's range tiles: the checkers' previews.</summary>
     private static List<SceneObject> Previews() =>
         SceneObject.FindObjectsWithTag(UI_Range.TAG).Where(t => t.GetComponent<UI_Range>() == null).ToList();
@@ -95,7 +87,7 @@ public sealed class TargetCheckerTests : IDisposable
     [Fact]
     public void An_area_pick_previews_the_blast_around_the_target_and_a_confirm_keeps_the_target()
     {
-        var hero = Aiming(Area());
+        var hero = Aiming(BattleHarness.AreaSkill());
 
         _battle.Press(10, 12);
 
@@ -117,7 +109,7 @@ public sealed class TargetCheckerTests : IDisposable
     [Fact]
     public void A_heal_area_previews_its_blast_in_the_heal_looks()
     {
-        var hero = _battle.Place(BattleHarness.Arm(BattleHarness.Unit("Hero", range: 1), Area("Heal")), 10, 10);
+        var hero = _battle.Place(BattleHarness.Arm(BattleHarness.Unit("Hero", range: 1), BattleHarness.AreaSkill("Heal")), 10, 10);
         _battle.Place(BattleHarness.Unit("Ally"), 10, 12);
         _battle.Step();
         _battle.Press(hero);
@@ -142,7 +134,7 @@ public sealed class TargetCheckerTests : IDisposable
     [Fact]
     public void A_quick_tap_on_a_live_tile_counts_as_held_in_its_frame_and_confirms_on_the_next()
     {
-        Aiming(Area());
+        Aiming(BattleHarness.AreaSkill());
 
         _battle.QuickTap(10, 12);
         Assert.NotNull(_battle.Checker());
@@ -157,7 +149,7 @@ public sealed class TargetCheckerTests : IDisposable
     [Fact]
     public void A_press_on_a_tile_without_a_target_opens_nothing()
     {
-        Aiming(Area());
+        Aiming(BattleHarness.AreaSkill());
 
         _battle.Press(11, 11);
 
