@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Xunit;
 
 namespace Engine.Raylib.Tests;
@@ -7,6 +8,14 @@ namespace Engine.Raylib.Tests;
 public class PlatformWindowTests
 {
     private static readonly Color Background = Color.FromBytes(20, 24, 32);
+
+    private static void Xdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        p.WaitForExit(10_000);
+    }
 
     [WindowFact]
     public void Escape_reaches_the_game_and_leaves_the_window_open()
@@ -26,10 +35,10 @@ public class PlatformWindowTests
                 for (var i = 0; i < n; i++) { WindowFrame.Run(window, host, 1f / 60); closing |= window.closeRequested; }
             }
             Frames(5);
-            Xdotool.Run("mousemove", "640", "360");
-            Xdotool.Run("keydown", "Escape");
+            Xdotool("mousemove", "640", "360");
+            Xdotool("keydown", "Escape");
             Frames(10);
-            Xdotool.Run("keyup", "Escape");
+            Xdotool("keyup", "Escape");
             Frames(5);
             Assert.True(seen, "the game never saw Escape");
             Assert.False(closing);

@@ -12,6 +12,9 @@ public sealed class LogCollector : IReadOnlyList<string>, IDisposable
     public LogCollector(params LogType[] types)
     {
         _types = types;
+        // The test's thread is the log's main thread: its lines arrive at once instead of waiting
+        // for a frame, whichever thread ran the test before.
+        Log.BindMainThread();
         Log.messageReceived += Collect;
     }
 

@@ -126,16 +126,21 @@ public sealed class BattleHarness : IDisposable
         return id;
     }
 
-    /// <summary>Puts a unit on cell (x, y) through the battle-map controller, as a stage does.</summary>
+    /// <summary>
+    /// Puts a unit with exactly this record on cell (x, y), as the stage puts a unit on the board
+    /// (template, record, side parent, name, side table, HP bar) but without what a stage adds to it:
+    /// no difficulty balance, skill rebuild or move off a taken cell.
+    /// </summary>
     public PlayerPoint Place(PropertyBasic record, int x, int y, bool enemy = false, string? template = null)
     {
-        var role = new MapControl.MapRoleControl
-        {
-            Prefabname = template ?? (enemy ? ENEMY_TEMPLATE : PLAYER_TEMPLATE),
-            RoleData1 = record,
-            Postion1 = new Vector3(x, y, 0),
-        };
-        return map.CreatRole(role, 1).GetComponent<PlayerPoint>()!;
+        var unit = EngineObject.Instantiate(ResourceLoader.Load<SceneObject>(template ?? (enemy ? ENEMY_TEMPLATE : PLAYER_TEMPLATE))!, new Vector3(x, y, 0), Quaternion.identity);
+        var point = unit.GetComponent<PlayerPoint>()!;
+        point.AssignData(record);
+        unit.transform.SetParent(SceneObject.Find(unit.tag)!.transform, true);
+        unit.name = record.Name1!;
+        turns.AddPlayer(unit);
+        point.RefreshHPBar();
+        return point;
     }
 
     /// <summary>A blocking stone on cell (x, y).</summary>

@@ -10,21 +10,31 @@ public sealed class UnitCreationTests : IDisposable
 {
     private readonly BattleHarness _battle = new();
 
+    public UnitCreationTests() => _battle.Globals();
+
     public void Dispose() => _battle.Dispose();
+
+    private SceneObject Create(string name, bool enemy, int x, int y) =>
+        _battle.map.CreatRole(new MapControl.MapRoleControl
+        {
+            Prefabname = enemy ? BattleHarness.ENEMY_TEMPLATE : BattleHarness.PLAYER_TEMPLATE,
+            RoleData1 = BattleHarness.Unit(name),
+            Postion1 = new Vector3(x, y, 0),
+        }, 1);
 
     [Fact]
     public void A_unit_hangs_under_its_sides_object_named_after_its_record_registered_and_showing_its_HP()
     {
-        var record = BattleHarness.Unit("Wolf", hp: 30, maxHp: 120);
-        var role = new MapControl.MapRoleControl { Prefabname = BattleHarness.ENEMY_TEMPLATE, RoleData1 = record, Postion1 = new Vector3(11, 13, -0.5f) };
+        var record = BattleHarness.Unit("Hero", hp: 30, maxHp: 120);
+        var role = new MapControl.MapRoleControl { Prefabname = BattleHarness.PLAYER_TEMPLATE, RoleData1 = record, Postion1 = new Vector3(11, 13, -0.5f) };
 
         var unit = _battle.map.CreatRole(role, 1);
 
-        Assert.Equal(("Wolf", "Enemy", "Enemy"), (unit.name, unit.tag, unit.transform.parent!.name));
+        Assert.Equal(("Hero", "Player", "Player"), (unit.name, unit.tag, unit.transform.parent!.name));
         Assert.Same(record, unit.GetComponent<PlayerPoint>()!.GetData());
         Assert.Equal(new Vector3(11, 13, -0.5f), unit.transform.localPosition);
-        Assert.Equal(["Wolf"], _battle.turns.EnemyList.Keys);
-        Assert.Equal((0.25f, 0f), _battle.Bar("Wolf"));
+        Assert.Equal(["Hero"], _battle.turns.PlayerList.Keys);
+        Assert.Equal((0.25f, 0f), _battle.Bar("Hero"));
         Assert.Equal(["RangePlace", "ArrowPlace", "Root"], Enumerable.Range(0, unit.transform.childCount).Select(i => unit.transform.GetChild(i).sceneObject.name));
         Assert.NotNull(unit.transform.Find("Root/IconLocal"));
     }
@@ -32,15 +42,15 @@ public sealed class UnitCreationTests : IDisposable
     [Fact]
     public void A_name_already_taken_on_its_side_is_refused_before_anything_is_made()
     {
-        _battle.Place(BattleHarness.Unit("Wolf"), 11, 13, enemy: true);
+        Create("Wolf", true, 11, 13);
         var before = MapUtility.FindEnemies().Length;
 
-        var e = Assert.Throws<ArgumentException>(() => _battle.Place(BattleHarness.Unit("Wolf"), 12, 13, enemy: true));
+        var e = Assert.Throws<ArgumentException>(() => Create("Wolf", true, 12, 13));
 
         Assert.Contains("Wolf", e.Message);
         Assert.Equal(before, MapUtility.FindEnemies().Length);
         // The other side may use the name.
-        _battle.Place(BattleHarness.Unit("Wolf"), 9, 9);
+        Create("Wolf", false, 9, 9);
         Assert.Equal(["Wolf"], _battle.turns.PlayerList.Keys);
     }
 

@@ -47,6 +47,7 @@ public sealed class BattleSaveTests : SaveDriverTest
         _blink = camera.AddComponent<TimeCheck_Buff>();
         var map = new SceneObject("Map");
         _map = map.AddComponent<MapControl>();
+        _map.setUpFromStage = false;
         _chain = map.AddComponent<MapChangeData>();
         _stage = map.AddComponent<RecordingStage>();
 
