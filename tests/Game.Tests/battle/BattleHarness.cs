@@ -26,6 +26,10 @@ namespace Game.Tests.Battle;
 /// Skills made by <see cref="Skill"/> use the shipped art setting for skills without an id
 /// unless <see cref="Art"/> gives them one. Read the side tables with <see cref="Status"/>,
 /// HP with <see cref="Hp"/>, the bar with <see cref="Bar"/> and the floating numbers with <see cref="Numbers"/>.
+/// Aiming: give a unit a skill with <see cref="Arm"/> (<see cref="Shaped"/>, <see cref="AreaSkill"/>),
+/// press it, then read its range tiles with <see cref="Tiles"/> and <see cref="Tile"/>, the open
+/// target checker with <see cref="Checker"/> and the cancel area with <see cref="Cancel"/>;
+/// <see cref="QuickTap"/> presses and releases within one frame.
 /// </summary>
 public sealed class BattleHarness : IDisposable
 {
