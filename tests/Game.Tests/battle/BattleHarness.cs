@@ -26,6 +26,8 @@ namespace Game.Tests.Battle;
 /// Skills made by <see cref="Skill"/> use the shipped art setting for skills without an id
 /// unless <see cref="Art"/> gives them one. Read the side tables with <see cref="Status"/>,
 /// HP with <see cref="Hp"/>, the bar with <see cref="Bar"/> and the floating numbers with <see cref="Numbers"/>.
+/// <see cref="Stone"/> and <see cref="Touch"/> put stones and field objects on cells; <see cref="Strike"/>
+/// is one attack with its forced movement, and <see cref="BoardDigest"/> fingerprints the run and the board.
 /// Aiming: give a unit a skill with <see cref="Arm"/> (<see cref="Shaped"/>, <see cref="AreaSkill"/>),
 /// press it, then read its range tiles with <see cref="Tiles"/> and <see cref="Tile"/>, the open
 /// target checker with <see cref="Checker"/> and the cancel area with <see cref="Cancel"/>;
@@ -147,12 +149,70 @@ public sealed class BattleHarness : IDisposable
         return point;
     }
 
-    /// <summary>A blocking stone on cell (x, y).</summary>
-    public SceneObject Stone(int x, int y)
+    /// <summary>A stone on cell (x, y), under "Player" as a stage puts stones.</summary>
+    public SceneObject Stone(int x, int y, string name = "Stone")
     {
-        var stone = new SceneObject("Stone") { tag = MapUtility.STONE_TAG };
-        stone.transform.position = new Vector3(x, y, 0);
+        var stone = new SceneObject(name) { tag = MapUtility.STONE_TAG };
+        stone.AddComponent<StoneID>().Name1 = name;
+        stone.transform.SetParent(SceneObject.Find(MapUtility.PLAYER_TAG)!.transform, false);
+        stone.transform.localPosition = new Vector3(x, y, 0);
         return stone;
+    }
+
+    /// <summary>
+    /// A field object on cell (x, y), made by the battle-map controller from a stage record that
+    /// hands over its touch settings: by default the caltrops trap, of trigger style
+    /// <paramref name="style"/> (0 one-shot, 1 repeatable, 2 by rounds), which <paramref name="target"/>
+    /// may set off (0 any unit, 1 AI-played units, 2 the player's), drawing its skill from <paramref name="skills"/>.
+    /// </summary>
+    public SceneTouch Touch(int x, int y, string name = "Trap", int style = 0, int target = 0, int times = 1, string template = "Trap_Caltrops",
+        params string[] skills)
+    {
+        var record = new MapControl.MapItemControl
+        {
+            Name = name, Prefabname = template, Flag1 = 4, X = x, Y = y, SceneClass11 = 1, SceneTouchClass1 = 1,
+            SceneTouchStyle1 = style, ActiveTarget1 = target, Times1 = times,
+        };
+        record.SkillName1.AddRange(skills);
+        return map.InstantiateScene(record, new Vector3(x, y, 0)).GetComponent<SceneTouch>()!;
+    }
+
+    /// <summary>
+    /// One attack as a unit's action controller makes it: <paramref name="caster"/> hits every
+    /// living target with <paramref name="skill"/> (its own amount), the units hit are moved by
+    /// force, then the attack's bookings are emptied. Returns the units hit, in hit order, and what
+    /// the attack had booked before the bookings were emptied.
+    /// </summary>
+    public Strike Strike(PlayerPoint caster, Magie skill, params PlayerPoint[] targets)
+    {
+        var hit = new List<SceneObject>();
+        foreach (var target in targets)
+        {
+            if (target.GetData().HP1 <= 0) continue;
+            target.Attack(caster.name, map.skillATK(skill, caster.GetData()), skill.SkillClass1!, skill, true);
+            hit.Add(target.sceneObject);
+        }
+        if (hit.Count > 0) map.PushMainActive(skill, hit, caster.sceneObject);
+        var strike = new Strike(hit, [.. map.Move_List1], [.. map.AlreadyMove1]);
+        map.Move_List1 = new List<Vector2>();
+        map.AlreadyMove1.Clear();
+        return strike;
+    }
+
+    /// <summary>The cell an object stands on (local x and y).</summary>
+    public static Vector2 CellOf(Component c) => CellOf(c.sceneObject);
+
+    public static Vector2 CellOf(SceneObject o) => new(o.transform.localPosition.x, o.transform.localPosition.y);
+
+    /// <summary>A digest of the run and of the board: every unit's name, cell and HP, every stone's and field object's cell.</summary>
+    public ulong BoardDigest()
+    {
+        var d = new StateDigest().Add(host.world.Digest());
+        foreach (var unit in MapUtility.FindRoles(true))
+            d.Add(unit.name).Add(unit.transform.localPosition).Add(unit.GetComponent<PlayerPoint>()!.GetData().HP1);
+        foreach (var thing in MapUtility.FindStones().Concat(MapUtility.FindTouches()))
+            d.Add(thing.name).Add(thing.transform.localPosition);
+        return d.value;
     }
 
     /// <summary>Makes the unit a jumper: a passive skill whose counter rule has gearing 2.</summary>
@@ -261,3 +321,6 @@ public sealed class BattleHarness : IDisposable
     /// <summary>The scene's cancel area.</summary>
     public CancelArea Cancel => ComponentFinder<CancelArea>.current!;
 }
+
+/// <summary>What one attack of the harness did: the units it hit, the cells it booked, the units it moved.</summary>
+public sealed record Strike(List<SceneObject> hit, List<Vector2> booked, List<SceneObject> moved);
