@@ -66,8 +66,8 @@ public partial class Drag
     }
 
     /// <summary>
-    /// The attack from where the unit stands, after an ordinary skill's pick was confirmed on a
-    /// range tile. Here only the previews are cleared; the attack itself is not carried out yet.
+    /// After an ordinary skill's pick was confirmed on a range tile: the previews are cleared and the
+    /// pick is logged; the unit does not act from here.
     /// </summary>
     public void Step_Attack()
     {
@@ -84,7 +84,8 @@ public partial class Drag
 
     /// <summary>
     /// Redraws the range tiles from the unit's cell; a chain, area or chain-lightning skill with a
-    /// target in reach and none picked yet waits for the pick. The attack itself is not carried out yet.
+    /// target in reach and none picked waits for the pick; otherwise the pick is logged and the
+    /// unit does not act from here.
     /// </summary>
     public void SkillStyleCheck(bool StandByCheck)
     {
