@@ -5,11 +5,6 @@ using Muro.Sorvenhallow.FightMap;
 // The end of a unit's action: its stand-by, which counts it as having acted and hands the turn back.
 public partial class Drag
 {
-    private const string _RANGE_PLACE = "RangePlace";
-
-    /// <summary>The unit's animator.</summary>
-    public Animator? Ani => GetComponent<Animator>();
-
     /// <summary>
     /// Ends the unit's action: it shows as done, input stays blocked a moment, the unit counts as
     /// having acted (the end-of-side test runs now when forced, else as the turn controller
@@ -36,26 +31,14 @@ public partial class Drag
         Ani?.SetBool("ActionEnd", true);
     }
 
-    /// <summary>Gives every range tile of the unit back to the pool, destroying those the pool does not own.</summary>
-    public void ClearRangePlace()
-    {
-        var place = transform.Find(_RANGE_PLACE);
-        if (place == null || place.childCount == 0) return;
-        Log.Info("刪除預覽格子：" + name + " " + Time.frameCount);
-        for (var i = place.childCount - 1; i >= 0; i--)
-        {
-            var tile = place.GetChild(i).sceneObject;
-            if (!ResourcePool.Release(tile)) Destroy(tile);
-        }
-    }
-
     // The board is left as no action were under way: no cell offered, no field object previewed, nothing chosen.
-    private static void ActiveCancel(RoundCountrol turns)
+    private void ActiveCancel(RoundCountrol turns)
     {
         foreach (var cell in MapUtility.FindGrids()) cell.GetComponent<Movepoint>()?.Refresh();
         foreach (var touch in MapUtility.FindTouches()) touch.GetComponent<SceneTouch>()?.ActiveParOver();
         turns.ATKName1 = "";
         turns.TriggerName = "";
         turns.ActiveControlPoint1 = 0;
+        MoveListUse = new();
     }
 }

@@ -33,8 +33,11 @@ public partial class RoundCountrol : Behaviour
     /// <summary>Name of the skill button of the acting unit.</summary>
     public string? ATKSkill = "";
 
-    /// <summary>Name of the selected unit.</summary>
-    public string? triggerName = "";
+    /// <summary>Name of the selected unit; empty when none.</summary>
+    public string triggerName = "";
+
+    /// <summary>On while the target confirmation of a range tile is open; the flank preview waits meanwhile.</summary>
+    public bool TouchFlag;
 
     public List<ContinuingImpact> RoundActiveSkill = new();
     public List<ContinuingImpact> RoundBuffActiveSkill = new();
@@ -54,9 +57,6 @@ public partial class RoundCountrol : Behaviour
     /// <summary>Seconds from the start of a unit's death animation to its removal from the board.</summary>
     public float waitdieAniTime = 1f;
 
-    /// <summary>On while the target confirmation of a range tile is open.</summary>
-    public bool TouchFlag;
-
     /// <summary>Order number 1..n to the cells of a chain path.</summary>
     public OrderedDictionary<int, Postion> n_screenPos = new();
 
@@ -73,7 +73,7 @@ public partial class RoundCountrol : Behaviour
     public int ActiveControlPoint1 { get => ActiveControlPoint; set => ActiveControlPoint = value; }
     public string? ATKName1 { get => ATKName; set => ATKName = value; }
     public string? ATKSkill1 { get => ATKSkill; set => ATKSkill = value; }
-    public string? TriggerName { get => triggerName; set => triggerName = value; }
+    public string TriggerName { get => triggerName; set => triggerName = value; }
     public bool FriendFinsh1 { get => FriendFinsh; set => FriendFinsh = value; }
     public bool TouchFlag1 { get => TouchFlag; set => TouchFlag = value; }
     public OrderedDictionary<int, Postion> N_screenPos { get => n_screenPos; set => n_screenPos = value; }
