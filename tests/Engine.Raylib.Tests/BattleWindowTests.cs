@@ -100,7 +100,8 @@ public sealed class BattleWindowTests : IDisposable
         using (var driven = new DrivenWindow(host))
         {
             Desktop.Program.Boot("Battle_Test");
-            driven.Frames(60, before);
+            // Past the player phase's opening: its banner gone and input free (2.4 s).
+            driven.Frames(150, before);
             // A press on Mirelle, at (11, 9), held: xdotool counts window pixels from the top left.
             var (mx, my) = Pixel(11, 9);
             driven.Send("mousemove", "--window", "{window}", mx.ToString(), (driven.window.height - my).ToString());
