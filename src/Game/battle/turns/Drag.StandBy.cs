@@ -24,6 +24,9 @@ public partial class Drag
         ClearRangePlace();
     }
 
+    /// <summary>Ends the unit's action with the end-of-side test run now (a field object whose firing killed or lost its toucher).</summary>
+    public void StandByNoActive() => StandByActive(true);
+
     /// <summary>A unit created during a round counts as having acted, without an end-of-side test.</summary>
     public void CreateStandBy()
     {
