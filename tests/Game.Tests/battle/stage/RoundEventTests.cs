@@ -136,6 +136,39 @@ public sealed class RoundEventTests : IDisposable
     }
 
     [Fact]
+    public void Removing_the_unit_the_AI_plays_when_it_was_the_last_to_act_ends_its_side_half_a_second_later()
+    {
+        _battle.Place(BattleHarness.Unit("Hero"), 9, 9);
+        _battle.Place(BattleHarness.Unit("Foe", auto: true), 9, 14, enemy: true);
+        _battle.ToPlayerInput();
+        _battle.driver.Key(Key.E);
+        Assert.True(_battle.RunUntil(() => _battle.ai.Master1 != null && _battle.ai.Master1.name == "Foe", 5f));
+
+        map.DeletRole(UnitEvent(2, 1, "Foe"));
+        var removed = Time.time;
+        Assert.True(_battle.RunUntil(() => _battle.turns.MasterRoundCountrol1.roundcount == 2f, 3f));
+
+        Assert.InRange(Time.time - removed, 0.5f, 0.75f);
+        Assert.Empty(_battle.turns.EnemyList);
+    }
+
+    [Fact]
+    public void Removing_a_unit_the_AI_does_not_play_ends_no_side()
+    {
+        _battle.Place(BattleHarness.Unit("Hero"), 9, 9);
+        _battle.Place(BattleHarness.Unit("Squire"), 10, 9);
+        _battle.Place(BattleHarness.Unit("Foe", auto: true), 9, 14, enemy: true);
+        _battle.ToPlayerInput();
+        _battle.Unit("Hero").GetComponent<Drag>()!.StandByActive(false);
+
+        map.DeletRole(UnitEvent(2, 1, "Squire", enemy: false));
+        _battle.Run(2f);
+
+        Assert.Equal(RoundTurn.PlayerTurn, _battle.turns.ActiveTurn);
+        Assert.Equal(["Hero"], _battle.turns.PlayerList.Keys);
+    }
+
+    [Fact]
     public void A_field_object_of_flag_one_keeps_its_templates_settings_and_one_of_flag_four_takes_the_records()
     {
         map.SceneList.AddRange([Scene(1, 2, "Plain", 9, 11), Scene(4, 2, "Set", 10, 11), Scene(4, 3, "Later", 11, 11)]);
