@@ -25,19 +25,6 @@ public sealed class StageEndingWindowTests : DesktopWindowTest
 
     private static string? OpenDialogue() => SceneObject.Find(MapControl.DIALOGUE_PANEL)?.GetComponentInChildren<dialogue_v2>()?.name;
 
-    private static void Until(DrivenWindow driven, Func<bool> condition, int maxFrames, string what)
-    {
-        for (var i = 0; i < maxFrames && !condition(); i++) driven.Frames(1);
-        Assert.True(condition(), what);
-    }
-
-    private static Screenshot Shoot(DrivenWindow driven, string name)
-    {
-        var path = RepoPaths.Screenshot(name);
-        driven.Frames(1, path);
-        return new Screenshot(path);
-    }
-
     // A person's click: the pointer over the widget, the button held a few frames, then let go.
     private static void Click(DrivenWindow driven, RectTransform target)
     {
@@ -51,7 +38,7 @@ public sealed class StageEndingWindowTests : DesktopWindowTest
     private static void Open(DrivenWindow driven)
     {
         Program.Boot("Battle_001");
-        Until(driven, () => OpenDialogue() == "Stage_001", 400, "the opening dialogue did not open");
+        driven.Until(() => OpenDialogue() == "Stage_001", 400, "the opening dialogue did not open");
         driven.Frames(30);
         Click(driven, Field(Skip));
         Assert.Null(OpenDialogue());
@@ -82,15 +69,15 @@ public sealed class StageEndingWindowTests : DesktopWindowTest
         for (var round = 2; round <= 3; round++)
         {
             var next = round;
-            Until(driven, () => Turns.ActiveTurn == RoundTurn.PlayerTurn && !Turns.stopallState, 600, "the player's phase did not come");
+            driven.Until(() => Turns.ActiveTurn == RoundTurn.PlayerTurn && !Turns.stopallState, 600, "the player's phase did not come");
             driven.Send("key", "e");
-            Until(driven, () => Turns.MasterRoundCountrol1.roundcount == next, 900, $"round {next} did not begin");
+            driven.Until(() => Turns.MasterRoundCountrol1.roundcount == next, 900, $"round {next} did not begin");
         }
-        Until(driven, () => OpenDialogue() == "Stage_003", 600, "the round-3 dialogue did not open");
+        driven.Until(() => OpenDialogue() == "Stage_003", 600, "the round-3 dialogue did not open");
         Time.timeScale = 1;
         driven.Frames(90);
 
-        using var shot = Shoot(driven, "stage-round-dialogue");
+        using var shot = driven.Shoot("stage-round-dialogue");
         AssertDialogueBox(shot);
         Assert.Equal("3", SceneObject.Find("Text_TurnValue_Base")!.GetComponent<Text>()!.text);
         Assert.Contains("FordMilitia_A", Turns.PlayerList.Keys);
@@ -110,18 +97,18 @@ public sealed class StageEndingWindowTests : DesktopWindowTest
             Fell(name, "Aldren");
             driven.Frames(20);
         }
-        Until(driven, () => OpenDialogue() == "Stage_004", 300, "the victory dialogue did not open");
+        driven.Until(() => OpenDialogue() == "Stage_004", 300, "the victory dialogue did not open");
         driven.Frames(90);
-        using (var shot = Shoot(driven, "stage-victory-dialogue"))
+        using (var shot = driven.Shoot("stage-victory-dialogue"))
         {
             AssertDialogueBox(shot);
             Assert.False(Field(MapControl.RESULT_SCREEN).sceneObject.activeSelf);
         }
 
         Click(driven, Field(Skip));
-        Until(driven, () => Field(MapControl.RESULT_SCREEN).sceneObject.activeSelf, 60, "the result screen did not open");
+        driven.Until(() => Field(MapControl.RESULT_SCREEN).sceneObject.activeSelf, 60, "the result screen did not open");
         driven.Frames(10);
-        using var result = Shoot(driven, "stage-result");
+        using var result = driven.Shoot("stage-result");
         // The result panel over a darkened board, its gold title at the top, four experience rows
         // with their heads, and the rewards: the money first.
         var panel = new Rect(120, 40, 1040, 640);
@@ -141,10 +128,10 @@ public sealed class StageEndingWindowTests : DesktopWindowTest
         Open(driven);
 
         Fell("Aldren", "Raider_A");
-        Until(driven, () => Field(MapControl.GAME_OVER_SCREEN).sceneObject.activeSelf, 300, "the game-over screen did not open");
+        driven.Until(() => Field(MapControl.GAME_OVER_SCREEN).sceneObject.activeSelf, 300, "the game-over screen did not open");
         driven.Frames(10);
 
-        using var shot = Shoot(driven, "stage-game-over");
+        using var shot = driven.Shoot("stage-game-over");
         // The dark red panel with its red title, the restart button and the title-screen button.
         Assert.True(shot.Count(new Rect(365, 150, 70, 400), c => Math.Abs(c.r - 0.165f) < 0.04f && Math.Abs(c.g - 0.118f) < 0.04f && Math.Abs(c.b - 0.11f) < 0.04f) > 20000, "no game-over panel");
         Assert.True(shot.Count(new Rect(440, 470, 400, 70), c => c.r > 0.75f && c.g < 0.5f && c.b < 0.4f) > 150, "no red title");
