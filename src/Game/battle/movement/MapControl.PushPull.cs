@@ -40,7 +40,7 @@ public partial class MapControl
                 else Log.Info("初始的判斷因為有被卡牆所以不判斷了!!");
                 return result;
             }
-            case 3 or 4:
+            case _SLIDE_CLOCKWISE or _SLIDE_COUNTER:
             {
                 var landing = CheckMoveTarget_S(all, obj, Move, CheckDirection_S(ActiveTarget, obj));
                 Log.Info("最終位置為" + landing);
