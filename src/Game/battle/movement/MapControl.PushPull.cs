@@ -17,6 +17,7 @@ public partial class MapControl
     {
         ArgumentNullException.ThrowIfNull(Move);
         if (obj == null) throw new ArgumentNullException(nameof(obj), "位移對象不能是空值！");
+        using var dry = DryRun(check);
         var result = new MoveUseReturnCheck();
         if (ReferenceEquals(obj, ActiveTarget))
         {
