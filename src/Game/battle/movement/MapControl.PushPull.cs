@@ -45,7 +45,11 @@ public partial class MapControl
             {
                 var landing = CheckMoveTarget_S(all, obj, Move, CheckDirection_S(ActiveTarget, obj));
                 Log.Info("最終位置為" + landing);
-                if (check) obj.transform.localPosition = new Vector3(landing.x, landing.y, 0);
+                if (check)
+                {
+                    StopGlide(obj);
+                    obj.transform.localPosition = new Vector3(landing.x, landing.y, 0);
+                }
                 return result;
             }
             default:

@@ -38,13 +38,16 @@ public sealed class ForcedMoveScenarioTests
         Assert.Empty(battle.map.AlreadyMove1);
     }
 
-    [Fact]
-    public void The_same_battle_with_the_same_seed_ends_on_the_same_board()
+    [Theory]
+    [InlineData(nameof(Play))]
+    [InlineData(nameof(Crash))]
+    public void The_same_battle_with_the_same_seed_ends_on_the_same_board(string play)
     {
         ulong Run()
         {
             using var battle = new BattleHarness(seed: 7);
-            Play(battle);
+            if (play == nameof(Play)) Play(battle);
+            else Crash(battle);
             return battle.BoardDigest();
         }
 
@@ -73,19 +76,6 @@ public sealed class ForcedMoveScenarioTests
         Assert.Equal(new Vector2(12, 10), BattleHarness.CellOf(battle.Unit("Wolf")));
         Assert.Empty(battle.map.Move_List1);
         Assert.Empty(battle.map.AlreadyMove1);
-    }
-
-    [Fact]
-    public void The_same_chain_and_crash_with_the_same_seed_end_on_the_same_board()
-    {
-        ulong Run()
-        {
-            using var battle = new BattleHarness(seed: 7);
-            Crash(battle);
-            return battle.BoardDigest();
-        }
-
-        Assert.Equal(Run(), Run());
     }
 
     private sealed record CrashOutcome(Strike check, Vector2 raiderAfterCheck, Vector2 wolfAfterCheck, int wolfBeforeCrash, int wolfAt900ms);

@@ -46,6 +46,18 @@ public sealed class SlideAndScatterTests
         Assert.Equal(new Vector3(10, 8, 0), board.pieces['a'].transform.localPosition);
     }
 
+    [Fact]
+    public void A_unit_pushed_then_slid_by_one_skill_slides_on_from_its_landing_and_stays_there()
+    {
+        using var board = new MoveBoard(".Ca.../......");
+        var skill = board.Skill(1, 1, 0, 2, board.Rule(3, 1, 0));
+        skill.MID1 = PushPullTests.Gliding("PushThenSlide");
+        var (cells, _) = board.Push(skill);
+
+        Assert.Equal(".C..../...a..", board.Picture());
+        Assert.Equal("(11,8)", cells);
+    }
+
     // A unit ringed by stones, the caster far off: the open cells two away are the scatter's candidates.
     private const string Ringed = ".....C/.SSS../.SaS../.SSS../......";
 
