@@ -27,11 +27,11 @@ public sealed class ForcedMoveWindowTests : IDisposable
         Log.sink = null;
         Application.systemLanguage = "en";
         var host = new Host();
-        // After four frames, the developer overlay's test button: Aldren, at (9, 9), heaves the Raider
-        // at (10, 14) and the Ashwolf at (12, 13) one cell up and right, as far as the board goes.
-        // Shots before, 0.1 s into the 0.3 s glide, and once the damage numbers have gone.
-        var shots = Screenshot.OfDesktop(host, "Battle_Test", 104, 4, () => GameDebugger.tests[BattleDebugPush.TEST_NAME](),
-            (3, "push-before"), (9, "push-midway"), (103, "push-after"));
+        // Once the player phase's banner has gone (2.4 s), the developer overlay's test button: Aldren,
+        // at (9, 9), heaves the Raider at (10, 14) and the Ashwolf at (12, 13) one cell up and right, as
+        // far as the board goes. Shots before, 0.1 s into the 0.3 s glide, and once the damage numbers have gone.
+        var shots = Screenshot.OfDesktop(host, "Battle_Test", 254, 154, () => GameDebugger.tests[BattleDebugPush.TEST_NAME](),
+            (153, "push-before"), (159, "push-midway"), (253, "push-after"));
         using var start = shots[0];
         using var middle = shots[1];
         using var end = shots[2];

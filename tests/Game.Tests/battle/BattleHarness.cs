@@ -6,11 +6,12 @@ using PropertyData;
 namespace Game.Tests.Battle;
 
 /// <summary>
-/// The battle for scenario tests: the scene "Battle_Test" built headless from its file (board,
-/// 48 cells, turn controller with its pointer raycaster on "Main Camera", battle-map controller,
-/// HUD), the shipped content, a seeded random source, and a stepped clock. The board starts empty
-/// unless <c>roster</c> is asked for (then the scene's own two units a side, which needs the
-/// global object with the master tables, made as well).
+/// The battle for scenario tests: the scene "Battle_Test" (or another board scene built like it)
+/// built headless from its file (board, 48 cells, turn controller with its pointer raycaster on
+/// "Main Camera", battle-map controller, HUD with the cancel area), the shipped content, a seeded
+/// random source, and a stepped clock. The board starts empty unless <c>roster</c> is asked for
+/// (then the scene's own two units a side, which needs the global object with the master tables,
+/// made as well).
 /// <code>
 /// using var battle = new BattleHarness(seed: 7);
 /// var hero = battle.Place(BattleHarness.Unit("Hero"), 9, 10);
@@ -22,11 +23,21 @@ namespace Game.Tests.Battle;
 /// battle.driver.timeScale = 2;                                  // the game-speed setting
 /// battle.Press(9, 10); battle.DragTo(10, 10); battle.Release(); // the pointer, through the raycaster
 /// </code>
+/// The turn controller plays the rounds: the first frame starts the first phase, whose opening
+/// blocks input for two seconds (<see cref="ToPlayerInput"/> steps past it), the key E ends the
+/// player's side through the HUD's end-turn button (<c>driver.Key(Key.E)</c>), and the computer's
+/// units are handed to the AI one at a time (<see cref="RunNotingHandOvers"/> lists them). A board
+/// made with <c>saving</c> (or <c>restoring</c>) is a battle of the live progress and writes its
+/// save slots (<see cref="SlotWritten"/>).
 /// Skills made by <see cref="Skill"/> use the shipped art setting for skills without an id
 /// unless <see cref="Art"/> gives them one. Read the side tables with <see cref="Status"/>,
 /// HP with <see cref="Hp"/>, the bar with <see cref="Bar"/> and the floating numbers with <see cref="Numbers"/>.
 /// <see cref="Stone"/> and <see cref="Touch"/> put stones and field objects on cells; <see cref="Strike"/>
 /// is one attack with its forced movement, and <see cref="BoardDigest"/> fingerprints the run and the board.
+/// Aiming: give a unit a skill with <see cref="Arm"/> (<see cref="Shaped"/>, <see cref="AreaSkill"/>),
+/// press it, then read its range tiles with <see cref="Tiles"/> and <see cref="Tile"/>, the open
+/// target checker with <see cref="Checker"/> and the cancel area with <see cref="Cancel"/>;
+/// <see cref="QuickTap"/> presses and releases within one frame.
 /// </summary>
 public sealed class BattleHarness : IDisposable
 {
@@ -34,14 +45,30 @@ public sealed class BattleHarness : IDisposable
     public const string PLAYER_TEMPLATE = "Unit_Player", ENEMY_TEMPLATE = "Unit_Enemy";
 
     private readonly IRandomSource _previousRandom = Engine.Random.source;
+    private readonly BattleSaves? _saves;
 
-    public BattleHarness(int seed = 1, bool roster = false, float frame = 1f / 60f)
+    /// <param name="scene">The board's scene.</param>
+    /// <param name="saving">
+    /// The board is a battle of the live progress, so it saves: the global object made first with
+    /// its progress in a battle, an account, a save folder of the test's own, and a scene catalogue
+    /// that lists the board as a battle.
+    /// </param>
+    /// <param name="restoring">As <paramref name="saving"/>, with the load hand-over set: the board is a restored battle.</param>
+    public BattleHarness(int seed = 1, bool roster = false, float frame = 1f / 60f, string scene = SCENE, bool saving = false, bool restoring = false)
     {
+        if (saving || restoring) _saves = new BattleSaves(scene);
         host = ShippedContent.NewHost();
         driver = new SceneDriver(host, frame);
         random = new SeededRandom(seed);
         Engine.Random.source = random;
-        Scenes.LoadSceneNow(SCENE);
+        if (_saves != null)
+        {
+            _saves.Begin();
+            var live = Globals();
+            live.MainData1.SceneClass1 = Save.BATTLE_SCENE_CLASS;
+            live.Control = restoring;
+        }
+        Scenes.LoadSceneNow(scene);
         if (roster) Globals();
         else SceneObject.Find("Roster")!.SetActive(false);
         turns = ComponentFinder<RoundCountrol>.current!;
@@ -63,7 +90,11 @@ public sealed class BattleHarness : IDisposable
     {
         SceneRoots.DestroyAll();
         Engine.Random.source = _previousRandom;
+        _saves?.Dispose();
     }
+
+    /// <summary>The save slot <paramref name="slot"/> has been written (only a <c>saving</c> board writes any).</summary>
+    public bool SlotWritten(int slot) => File.Exists(Save.GetPersister(slot).path);
 
     /// <summary>The global object with the live progress record and the master tables, as the desktop makes it.</summary>
     public SaveDataCS Globals()
@@ -78,7 +109,7 @@ public sealed class BattleHarness : IDisposable
 
     /// <summary>A unit record; MaxHP is the HP unless given.</summary>
     public static PropertyBasic Unit(string name, int hp = 100, int maxHp = 0, int strength = 10, int health = 10, int speed = 10,
-        int magic = 10, int defense = 10, bool auto = false, params PropertyBasic.Race_Basic[] traits)
+        int magic = 10, int defense = 10, bool auto = false, int range = 3, params PropertyBasic.Race_Basic[] traits)
     {
         var unit = new PropertyBasic
         {
@@ -92,6 +123,7 @@ public sealed class BattleHarness : IDisposable
             MaxHP1 = maxHp > 0 ? maxHp : hp,
             HP1 = hp,
             AutoActiveFlag1 = auto,
+            Range1 = range,
         };
         unit.RaceBasicInformation1.AddRange(traits);
         return unit;
@@ -216,6 +248,16 @@ public sealed class BattleHarness : IDisposable
         return d.value;
     }
 
+    /// <summary>Makes the unit a jumper: a passive skill whose counter rule has gearing 2.</summary>
+    public void MakeJumper(PlayerPoint unit)
+    {
+        var live = Globals();
+        if (!live.MoveList1.Exists(r => r.ID1 == JUMP_RULE)) live.MoveList1.Add(new Move_Place { ID1 = JUMP_RULE, GearingTarget1 = 2 });
+        unit.GetData().PassiveSkill1.Add(new PassiveSkill { ID1 = "P_Jump", MoveCheck1 = true, MovePlace1 = [JUMP_RULE] });
+    }
+
+    private const string JUMP_RULE = "B_Jump";
+
     public PlayerPoint Unit(string name) => SceneObject.Find(name)?.GetComponent<PlayerPoint>()
         ?? throw new KeyNotFoundException("no unit named " + name);
 
@@ -248,6 +290,36 @@ public sealed class BattleHarness : IDisposable
 
     public void Step(int frames = 1) => driver.Step(frames);
 
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds (fails when it does not within
+    /// <paramref name="maxSeconds"/>); returns the units handed to the AI meanwhile, in order, each
+    /// with the game time of its hand-over.
+    /// </summary>
+    public List<(string unit, float time)> RunNotingHandOvers(Func<bool> condition, float maxSeconds = 10f)
+    {
+        using var logs = new LogCollector(LogType.Log);
+        var handed = new List<(string unit, float time)>();
+        var held = RunUntil(() =>
+        {
+            foreach (var line in logs)
+                if (line.StartsWith(AutoActive.THINK_LOG, StringComparison.Ordinal)) handed.Add((line[AutoActive.THINK_LOG.Length..], Time.time));
+            logs.Clear();
+            return condition();
+        }, maxSeconds);
+        if (!held) throw new TimeoutException($"the condition did not hold within {maxSeconds} s; handed over: {string.Join(", ", handed)}");
+        return handed;
+    }
+
+    /// <summary>
+    /// Steps until the battle's first frame is over, the player phase runs and its opening input
+    /// block has lifted, so presses reach the board; fails when that does not come.
+    /// </summary>
+    public void ToPlayerInput(float maxSeconds = 10f)
+    {
+        var ready = RunUntil(() => Time.frameCount > 0 && turns.ActiveTurn == RoundTurn.PlayerTurn && turns.nowActive == 1 && !turns.stopallState, maxSeconds);
+        if (!ready) throw new TimeoutException($"no player input within {maxSeconds} s: {turns.ActiveTurn}, blocked {turns.stopallState}");
+    }
+
     /// <summary>Steps until <paramref name="seconds"/> of game time have passed.</summary>
     public void Run(float seconds) => driver.Run(seconds);
 
@@ -261,6 +333,56 @@ public sealed class BattleHarness : IDisposable
     public void DragTo(float x, float y, int frames = 4) => driver.DragTo(Cell(x, y), frames);
     public void Release() => driver.Release();
     public void Tap(float x, float y) => driver.Tap(Cell(x, y));
+    public void Release(float x, float y) => driver.Release(Cell(x, y));
+
+    /// <summary>A press and a release over cell (x, y) within one frame.</summary>
+    public void QuickTap(float x, float y) => driver.QuickTap(Cell(x, y));
+
+    // ---- range tiles --------------------------------------------------------------------------
+
+    /// <summary>The record with <paramref name="skill"/> as its active skill.</summary>
+    public static PropertyBasic Arm(PropertyBasic unit, Magie skill)
+    {
+        unit.ActiveSkill1.Add(skill.MagieName1!, skill);
+        return unit;
+    }
+
+    /// <summary>A skill of shape <paramref name="style"/> with range <paramref name="range"/> and sub-style <paramref name="hurtRange"/>.</summary>
+    public static Magie Shaped(int style, int range, int hurtRange = 0, int magieStyle = 1, string skillClass = "Skill", string name = "Test")
+    {
+        var skill = Skill(skillClass, name: name);
+        skill.ATKRangeStyle1 = style;
+        skill.ATKRange1 = range;
+        skill.HurtRange1 = hurtRange;
+        skill.Magiestyle = magieStyle;
+        return skill;
+    }
+
+    /// <summary>An area skill (targeting style 5): reach a diamond of 2, blast a diamond of <paramref name="blast"/> around the target.</summary>
+    public static Magie AreaSkill(string skillClass = "Skill", int blast = 1)
+    {
+        var skill = Shaped(1, 2, magieStyle: 5, skillClass: skillClass, name: "Blast");
+        skill.Grenade_ATKRangeStyle1 = 1;
+        skill.Grenade_ATKRange11 = blast;
+        return skill;
+    }
+
+    /// <summary>The range tiles now under the unit, in the order they were laid.</summary>
+    public List<UI_Range> Tiles(PlayerPoint unit) =>
+        unit.transform.Find("RangePlace")!.Children().Select(t => t.sceneObject.GetComponent<UI_Range>()!).ToList();
+
+    /// <summary>The range tile of the unit on cell (x, y).</summary>
+    public UI_Range Tile(PlayerPoint unit, int x, int y) =>
+        Tiles(unit).Single(t => MapUtility.GetGrid(t.sceneObject) == new Vector2(x, y));
+
+    /// <summary>The state an animator shows on its first layer.</summary>
+    public static string State(SceneObject obj) => obj.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).name;
+
+    /// <summary>The open target checker; none when no pick is under way.</summary>
+    public SkillTargetChecker? Checker() => ComponentFinder<SkillTargetChecker>.Find().FirstOrDefault();
+
+    /// <summary>The scene's cancel area.</summary>
+    public CancelArea Cancel => ComponentFinder<CancelArea>.current!;
 }
 
 /// <summary>What one attack of the harness did: the units it hit, the cells it booked, the units it moved.</summary>
