@@ -85,13 +85,13 @@ public partial class GameClient : AccountClient
     {
         SocialData.CheckValid(data, true);
         return GetMessage("RegisterBySocial", Fields(("platform", data.platform), ("token", data.token),
-            ("id", id), ("password", GenerateWord(id)), ("device", GetDeviceInfo(null))), false);
+            ("id", id), ("password", GenerateWord(id)), ("device", GetDeviceInfo(null)), ("proof", data.proof)), false);
     }
 
     public override IAsyncTask<string> SearchBySocial(SocialData data)
     {
         SocialData.CheckValid(data, true);
-        var task = GetMessage("SearchBySocial", Fields(("platform", data.platform), ("token", data.token)), false);
+        var task = GetMessage("SearchBySocial", Fields(("platform", data.platform), ("token", data.token), ("proof", data.proof)), false);
         return new AdaptAsyncTask<string>(task, () => task.result?.user?.id ?? "");
     }
 
@@ -103,7 +103,7 @@ public partial class GameClient : AccountClient
     {
         SocialData.CheckValid(data, true);
         return RequireUser(id, user => GetMessage("BindSocial", Fields(("platform", data.platform), ("token", data.token),
-            ("uid", user.userId), ("ticket", user.ticket)), true), false);
+            ("uid", user.userId), ("ticket", user.ticket), ("proof", data.proof)), true), false);
     }
 
     public override IAsyncTask<SocialData?> FetchSocial(string id) => RequireUser(id, user =>
