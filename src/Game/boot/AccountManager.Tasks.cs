@@ -24,6 +24,8 @@ public partial class AccountManager
 
     private float _idle;
     private ClientConnectTask? _connect;
+    // Task displays of this manager showing the loading panel now.
+    private int _loadings;
 
     /// <summary>The account manager of the running game, on the global object.</summary>
     public static AccountManager? instance => ComponentFinder<AccountManager>.current;
@@ -105,7 +107,7 @@ public partial class AccountManager
     public void Connect()
     {
         AssertExist(true, "連接帳號");
-        StopAllRoutines();
+        StopTaskDisplays();
         StartRoutine(WaitReconnect());
         needReconnect = !isConnectible;
         if (needReconnect) return;
@@ -155,9 +157,17 @@ public partial class AccountManager
 
     private IEnumerator WaitTask<T>(IAsyncTask<T> task, Action<T>? resulter, Action<string>? errorer, string? overlap)
     {
-        if (overlap != null) OverlapMessage.ShowLoading([() => overlap.Length == 0 ? "" : Language.GetStartText(overlap)]);
+        if (overlap != null)
+        {
+            OverlapMessage.ShowLoading([() => overlap.Length == 0 ? "" : Language.GetStartText(overlap)]);
+            _loadings++;
+        }
         while (!task.finish) yield return null;
-        if (overlap != null) OverlapMessage.ShowLoading(null);
+        if (overlap != null)
+        {
+            OverlapMessage.ShowLoading(null);
+            _loadings--;
+        }
         var error = task.error;
         if (error == null)
         {
@@ -205,13 +215,25 @@ public partial class AccountManager
         }
     }
 
-    protected override void Awake() => onLogout += StopAllRoutines;
+    /// <summary>
+    /// Stops every routine of the manager (task displays and the re-check loop; the tasks go on),
+    /// taking away the loading panel a stopped display was showing.
+    /// </summary>
+    private void StopTaskDisplays()
+    {
+        StopAllRoutines();
+        if (_loadings == 0) return;
+        _loadings = 0;
+        OverlapMessage.ShowLoading(null);
+    }
+
+    protected override void Awake() => onLogout += StopTaskDisplays;
 
     protected override void OnEnable() => Application.pauseChanged += OnPause;
 
     protected override void OnDisable() => Application.pauseChanged -= OnPause;
 
-    protected override void OnDestroy() => onLogout -= StopAllRoutines;
+    protected override void OnDestroy() => onLogout -= StopTaskDisplays;
 
     // Back from the background: the next frame of the idle count goes straight to the check.
     private void OnPause(bool paused)

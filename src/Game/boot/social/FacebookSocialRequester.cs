@@ -22,6 +22,9 @@ public class FacebookSocialRequester : SocialRequester
 
     private static LoginRequest? _request;
 
+    // A request belongs to the run that made it: its time-out counts on that run's clock.
+    static FacebookSocialRequester() => World.AddResetHook(() => _request = null);
+
     /// <summary>The Facebook SDK of this build; none where the build carries none.</summary>
     public static ISocialProvider? provider { get; set; }
 
@@ -29,13 +32,17 @@ public class FacebookSocialRequester : SocialRequester
 
     public override bool available => provider != null;
 
-    public override IAsyncTask<SocialData?> RequestData() => RequestPermission();
+    public override IAsyncTask<SocialData?> RequestData() => RequestPermission(requestTimeout);
 
-    /// <summary>The running request, or a new one: callers of the same moment share it.</summary>
-    internal static IAsyncTask<SocialData?> RequestPermission()
+    /// <summary>
+    /// The running request, or a new one: callers of the same moment share it. A request the
+    /// platform has not answered within <paramref name="timeout"/> seconds of real time ends with
+    /// "NetworkTimeout", so a login screen left open never blocks the logins after it.
+    /// </summary>
+    internal static IAsyncTask<SocialData?> RequestPermission(float timeout)
     {
         if (_request is { finish: false }) return _request;
-        var request = _request = new LoginRequest();
+        var request = _request = new LoginRequest(timeout);
         Log.Info("Facebook 授權開始。");
         InitiateRequest(request, true);
         return request;
@@ -72,12 +79,15 @@ public class FacebookSocialRequester : SocialRequester
 
     private static void FinishFail(LoginRequest request, string error)
     {
+        // A late answer to a request already given up changes nothing.
+        if (request.finish) return;
         request.error = error;
         Log.Warning(string.Format("Facebook 授權失敗：{0}", error));
     }
 
     private static void FinishSuccess(LoginRequest request, SocialAccessToken? token)
     {
+        if (request.finish) return;
         if (token == null || string.IsNullOrEmpty(token.userId))
         {
             FinishFail(request, LoginFailedError);
@@ -88,10 +98,22 @@ public class FacebookSocialRequester : SocialRequester
         Log.Info($"Facebook 授權成功：{AccountManager.Mask(token.userId)}，權限 {string.Join(", ", token.permissions)}，期限 {token.expirationTime:yyyy-MM-dd HH:mm:ss}");
     }
 
-    /// <summary>A request finished as soon as it has an error or an identity.</summary>
-    private sealed class LoginRequest : IAsyncTask<SocialData?>
+    /// <summary>A request finished as soon as it has an error or an identity, or its time is up.</summary>
+    private sealed class LoginRequest(float timeout) : IAsyncTask<SocialData?>
     {
-        public string? error { get; set; }
+        private readonly double _deadline = timeout > 0f ? Time.realtimeSinceStartupAsDouble + timeout : double.PositiveInfinity;
+        private string? _error;
+
+        public string? error
+        {
+            get
+            {
+                if (_error == null && result == null && Time.realtimeSinceStartupAsDouble > _deadline) _error = WwwAsyncTask<object>.TimeoutError;
+                return _error;
+            }
+            set => _error = value;
+        }
+
         public SocialData? result { get; set; }
         public bool finish => error != null || result != null;
         public float progress => finish ? 1f : 0.5f;
