@@ -174,9 +174,23 @@ public partial class AccountManager
             resulter?.Invoke(task.result);
             yield break;
         }
-        yield return OverlapMessage.ShowMessage([() => Language.GetStartText(error)]);
+        yield return OverlapMessage.ShowMessage([() => ErrorText(error)]);
         errorer?.Invoke(error);
         if (client?.IsKickoutError(error) == true) onLogout?.Invoke();
+    }
+
+    /// <summary>The start-text id of a failure the account server itself reports with an error status.</summary>
+    public const string ServerErrorText = "ServerError";
+
+    /// <summary>
+    /// How an account error is shown: its start text; an error status of the server that the table
+    /// does not name ("HTTP/1.1 500 …") as the server-problem text, the status after it in brackets.
+    /// </summary>
+    public static string ErrorText(string error)
+    {
+        var text = Language.GetStartText(error);
+        if (text == error && error.StartsWith("HTTP/", StringComparison.Ordinal)) return Language.GetStartText(ServerErrorText) + " (" + error + ")";
+        return text;
     }
 
     /// <summary>The client's login check, given up after <see cref="stepTimeout"/>.</summary>
