@@ -92,6 +92,8 @@ public static class AccountSession
         }
         else if (check.error != null) Log.Warning("帳號查詢失敗：" + check.error);
         // The connect itself reports what still fails, and keeps checking the login from then on.
-        if (manager && AccountManager.exist) manager.Connect();
+        if (!manager || !AccountManager.exist) yield break;
+        Log.Info("帳號連接：" + AccountManager.Mask(AccountManager.id));
+        manager.Connect();
     }
 }
