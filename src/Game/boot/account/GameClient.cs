@@ -8,7 +8,9 @@ namespace Muro;
 /// The account client of the account server. Every request is a form POST to the server address
 /// plus the endpoint name with the "PassKey" header, answered by a JSON <see cref="Message"/>. It
 /// keeps the user record of the last login (enciphered in memory); a timed-out request makes it
-/// probe the server, and while it probes the operations on the kept user fail at once.
+/// probe the server, and while it probes the operations on the kept user fail at once. Requests
+/// that name a social identity also carry the platform's proof of the login ("proof"), which the
+/// server checks with the platform before it takes the identity.
 /// </summary>
 public partial class GameClient : AccountClient
 {
