@@ -41,7 +41,14 @@ public class ReturnMainButton : Behaviour, IPointerClickHandler
         if (SceneSwitcher.going) return;
         ComponentFinder<SaveMainData>.Find().FirstOrDefault()?.CleanFrontData();
         ComponentFinder<Sound>.Find().FirstOrDefault()?.soundfadout();
-        SceneSwitcher.GotoMain("Camera_Loading");
+        Leave(SceneSwitcher.MAIN_SCENE);
+    }
+
+    // A scene the build lacks is reported, and the player stays where they are.
+    internal static void Leave(string scene)
+    {
+        try { SceneSwitcher.Goto(scene, "Camera_Loading"); }
+        catch (ArgumentException e) { Log.Error("無法離開戰場：" + e.Message); }
     }
 }
 
@@ -74,6 +81,6 @@ public class ReturnCampButton : Behaviour, IPointerClickHandler
     {
         ComponentFinder<SaveMainData>.Find().FirstOrDefault()?.CleanFrontData();
         ComponentFinder<Sound>.Find().FirstOrDefault()?.soundfadout();
-        SceneSwitcher.Goto(_camp!, "Camera_Loading");
+        ReturnMainButton.Leave(_camp!);
     }
 }
