@@ -68,6 +68,8 @@ public partial class CampManager : Behaviour
         ChangeMissions();
         ChangeMoney(data.Money1);
         ChangeMember(0, null);
+        // The item screens open on the first tab: before any tab the shop would be asked for no type at all.
+        ChangeSort(ItemType.Weapon);
         // The role panel and the role tabs show the first role from the start instead of staying blank.
         ChangeRole(currentRole);
         yield return null;
