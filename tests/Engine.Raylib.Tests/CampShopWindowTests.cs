@@ -1,6 +1,5 @@
 using Desktop;
 using Muro;
-using Muro.Sorvenhallow.Camp;
 using PropertyData;
 using TestSupport;
 using Xunit;
@@ -8,16 +7,14 @@ using Xunit;
 namespace Engine.Raylib.Tests;
 
 /// <summary>
-/// The camp's supplies and gear screens in a window on the desktop's run: an item bought from the
-/// sutler, equipped on a role on the gear screen, two items sold by the bulk sale, and the funds and
-/// packs as they were left after the program is started again and the game continued.
+/// The camp's supplies and gear screens in a window on the desktop's run, played with real mouse
+/// clicks: an item bought from the sutler, put on a role on the gear screen, two items sold by the
+/// bulk sale, and the funds and packs as they were left once the program is started again and the
+/// game continued.
 /// </summary>
 [Collection("Window")]
 public sealed class CampShopWindowTests : IDisposable
 {
-    private const float Frame = 1f / 60;
-    private static readonly PointerEventData LeftClick = new(null) { button = PointerEventData.InputButton.Left };
-
     private readonly TempDataFolder _data = new();
 
     public CampShopWindowTests()
@@ -35,26 +32,31 @@ public sealed class CampShopWindowTests : IDisposable
         _data.Dispose();
     }
 
-    private static SceneObject Find(string path) =>
-        SceneObject.Find("Camera_Camp")!.transform.Find(path)?.sceneObject ?? throw new InvalidOperationException("no " + path);
+    private static RectTransform Find(string path) =>
+        SceneObject.Find("Camera_Camp")!.transform.Find(path)?.GetComponent<RectTransform>() ?? throw new InvalidOperationException("no " + path);
 
-    private static void Click(string path) => Click(Find(path));
-
-    private static void Click(SceneObject target) => ExecuteEvents.Execute(target, LeftClick, ExecuteEvents.pointerClickHandler);
-
-    /// <summary>A start of the program: a new host, the preferences read from the run's file, a fresh boot.</summary>
-    private Host Launch()
+    /// <summary>A start of the program: a new host with the preferences read from the run's file.</summary>
+    private Host NewHost()
     {
         Preferences.Configure(_data.preferences);
-        var host = new Host();
-        Program.Boot(Program.FirstScene);
-        return host;
+        return new Host();
+    }
+
+    private static bool Light(Color c) => c is { r: > 0.7f, g: > 0.7f, b: > 0.6f };
+
+    /// <summary>Pixels of light text in a screen area given from the top left, as a person reads the window.</summary>
+    private static int LightText(string shot, int x, int top, int width, int height)
+    {
+        using var image = new Screenshot(RepoPaths.Screenshot(shot));
+        return image.Count(new Rect(x, image.height - top - height, width, height), Light);
     }
 
     [WindowFact]
     public void An_item_bought_equipped_and_two_sold_in_bulk_change_funds_and_packs_that_survive_a_restart()
     {
-        var host = Launch();
+        var host = NewHost();
+        using var driven = new DrivenWindow(host);
+        Program.Boot(Program.FirstScene);
         var live = SaveDataCS.Require();
         live.MainData1 = new PlayerMainData { Money1 = 5000, BalanceSetting1 = "BalanceSetting_Normal" };
         var rules = ComponentFinder<SceneManager>.current!;
@@ -69,95 +71,88 @@ public sealed class CampShopWindowTests : IDisposable
             live.MainData1.AddItem(item);
         }
 
-        var headless = Platform.current;
-        using var window = new RaylibWindow();
-        WindowFrame.Attach(window);
-        try
+        void Arrive(string scene)
         {
-            void Run(int frames, string? shot = null)
-            {
-                for (var i = 0; i < frames; i++) WindowFrame.Run(window, host, Frame, i == frames - 1 && shot != null ? RepoPaths.Screenshot(shot) : null);
-            }
-
-            void Arrive(string scene)
-            {
-                for (var i = 0; i < 400 && (SceneSwitcher.going || SceneSwitcher.current != scene); i++) Run(1);
-                Assert.Equal(scene, SceneSwitcher.current);
-                Run(10);
-            }
-
-            SceneSwitcher.Goto("Camp_000");
-            Arrive("Camp_000");
-            var data = live.MainData1;
-            var aldren = data.RoleDataList1.Single(r => r.prefabname == "Aldren").RoleData1;
-            var oldSword = aldren.Weapon1;
-
-            // The sutler's wares for Aldren: his sword first; bought with "Buy" on the board that asks.
-            Click("Header/TabShop");
-            Run(10, "camp_shop_en");
-            var wares = Find("Page_Shop/Wares/Content");
-            Click(wares.transform.GetChild(0).sceneObject);
-            Run(5, "camp_shop_selected_en");
-            Click("Page_Shop/Buy");
-            Run(5, "camp_shop_cart_en");
-            using (var shot = new Screenshot(RepoPaths.Screenshot("camp_shop_cart_en")))
-                Assert.True(shot.Count(new Rect(440, 360, 400, 60), c => c.r > 0.8f && c.g > 0.8f) > 150, "the board does not ask");
-            Click("Page_Shop/Board_CartBuyEquip/Dialog/Buy");
-            Run(30, "camp_shop_bought_en");
-            Assert.Equal(4700, data.Money1);
-            var bought = data.GetItems(ItemType.Weapon).Single(i => i.ID1 == "W_FordIronSword");
-
-            // The gear screen: the new sword heads Aldren's list and goes on; his old one goes into the packs.
-            Click("Header/TabGear");
-            Run(10);
-            var packs = Find("Page_Gear/Packs/Content");
-            Assert.Same(bought, packs.transform.GetChild(0).GetComponent<ItemField>()!.item);
-            Click(packs.transform.GetChild(0).sceneObject);
-            Run(5, "camp_gear_selected_en");
-            Click("Page_Gear/Equip");
-            Run(10, "camp_gear_equipped_en");
-            Assert.Same(bought, aldren.Weapon1);
-            Assert.Contains(oldSword, data.GetItems(ItemType.Weapon));
-
-            // The bulk sale: plain armour of rank C, the two quilted jacks, paid at one rounding.
-            Click("Header/TabShop");
-            Run(5);
-            Click("Page_Shop/SellFilter");
-            Run(5);
-            foreach (var filter in new[] { "KindArmor", "RankC", "ColourPlain" })
-            {
-                var toggle = Find("Page_Shop/Board_FilterSell/Dialog/" + filter).GetComponent<Toggle>()!;
-                toggle.OnPointerClick(LeftClick);
-            }
-            Run(5, "camp_filter_en");
-            Assert.Equal("Matching: 2", Find("Page_Shop/Board_FilterSell/Text_FilterSellValue").GetComponent<Text>()!.text);
-            Click("Page_Shop/Board_FilterSell/Dialog/Sell");
-            Run(5, "camp_filter_confirm_en");
-            Click("Page_Shop/Board_SellConfirm/Dialog/Sell");
-            Run(10, "camp_filter_sold_en");
-            Assert.Equal(4700 + 80, data.Money1);
-            Assert.DoesNotContain(data.GetItems(), i => i.ID1 == "A_QuiltedJack");
-
-            var saved = Save.loadsavedata(1, false).MainData1;
-            Assert.Equal(4780, saved.Money1);
-            var bag = string.Join(",", data.GetItems().Select(i => i.ID1).Order());
-            Assert.Equal(bag, string.Join(",", saved.GetItems().Select(i => i.ID1).Order()));
-
-            // The program again: continue lands in the camp with the funds and the packs as they were left.
-            SceneRoots.DestroyAll();
-            host = Launch();
-            Run(5);
-            ExecuteEvents.Execute(SceneObject.Find("Canvas")!.transform.Find("Menu/Continue")!.sceneObject, LeftClick, ExecuteEvents.pointerClickHandler);
-            Arrive("Camp_000");
-            data = SaveDataCS.Require().MainData1;
-            Assert.Equal(4780, data.Money1);
-            Assert.Equal(bag, string.Join(",", data.GetItems().Select(i => i.ID1).Order()));
-            Assert.Equal("W_FordIronSword", data.RoleDataList1.Single(r => r.prefabname == "Aldren").RoleData1.Weapon1.ID1);
-            Click("Header/TabShop");
-            Click("Page_Shop/TypeTabs/TabArmor");
-            Run(10, "camp_shop_restarted_en");
-            Assert.Equal("4780", Find("Header/Funds/Money").GetComponent<Text>()!.text);
+            for (var i = 0; i < 400 && (SceneSwitcher.going || SceneSwitcher.current != scene); i++) driven.Frames(1);
+            Assert.Equal(scene, SceneSwitcher.current);
+            driven.Frames(10);
         }
-        finally { Platform.current = headless; }
+
+        void Click(RectTransform target, string? shot = null)
+        {
+            driven.PointAt(target);
+            driven.Send("click", "1");
+            driven.Frames(3, shot == null ? null : RepoPaths.Screenshot(shot));
+        }
+
+        void ClickAt(string path, string? shot = null) => Click(Find(path), shot);
+
+        SceneSwitcher.Goto("Camp_000");
+        Arrive("Camp_000");
+        var data = live.MainData1;
+        var aldren = data.RoleDataList1.Single(r => r.prefabname == "Aldren").RoleData1;
+        var oldSword = aldren.Weapon1;
+
+        // The sutler's wares for Aldren, his sword first; bought with "Buy" on the board that asks.
+        ClickAt("Header/TabShop", "camp_shop_en");
+        Assert.True(LightText("camp_shop_en", 96, 250, 180, 30) > 100, "the first ware is not drawn");
+        var wares = Find("Page_Shop/Wares/Content");
+        Click((RectTransform)wares.GetChild(0), "camp_shop_selected_en");
+        Assert.True(LightText("camp_shop_selected_en", 530, 220, 220, 30) > 100, "the chosen ware's name is not shown");
+        ClickAt("Page_Shop/Buy", "camp_shop_cart_en");
+        Assert.True(LightText("camp_shop_cart_en", 520, 316, 240, 20) > 100, "the board does not ask");
+        ClickAt("Page_Shop/Board_CartBuyEquip/Dialog/Buy", "camp_shop_bought_en");
+        Assert.Equal(4700, data.Money1);
+        var bought = data.GetItems(ItemType.Weapon).Single(i => i.ID1 == "W_FordIronSword");
+
+        // The gear screen: the new sword heads Aldren's list and goes on; his old one goes into the packs.
+        ClickAt("Header/TabGear");
+        var packs = Find("Page_Gear/Packs/Content");
+        Assert.Same(bought, packs.GetChild(0).GetComponent<ItemField>()!.item);
+        Click((RectTransform)packs.GetChild(0), "camp_gear_selected_en");
+        ClickAt("Page_Gear/Equip", "camp_gear_equipped_en");
+        Assert.Same(bought, aldren.Weapon1);
+        Assert.Contains(oldSword, data.GetItems(ItemType.Weapon));
+        Assert.True(LightText("camp_gear_equipped_en", 786, 250, 200, 30) > 100, "the old sword is not in the packs' list");
+
+        // The bulk sale: plain armour of rank C, the two quilted jackets, paid at one rounding.
+        ClickAt("Header/TabShop");
+        ClickAt("Page_Shop/SellFilter");
+        foreach (var filter in new[] { "KindArmor", "RankC", "ColourPlain" }) ClickAt("Page_Shop/Board_FilterSell/Dialog/" + filter);
+        driven.Frames(2, RepoPaths.Screenshot("camp_filter_en"));
+        Assert.Equal("Matching: 2", Find("Page_Shop/Board_FilterSell/Text_FilterSellValue").GetComponent<Text>()!.text);
+        Assert.True(LightText("camp_filter_en", 540, 420, 200, 30) > 60, "the count is not shown");
+        ClickAt("Page_Shop/Board_FilterSell/Dialog/Sell", "camp_filter_confirm_en");
+        ClickAt("Page_Shop/Board_SellConfirm/Dialog/Sell", "camp_filter_sold_en");
+        Assert.Equal(4700 + 80, data.Money1);
+        Assert.DoesNotContain(data.GetItems(), i => i.ID1 == "A_QuiltedJack");
+
+        var saved = Save.loadsavedata(1, false).MainData1;
+        var bag = string.Join(",", data.GetItems().Select(i => i.ID1).Order());
+        Assert.Equal((4780, bag), (saved.Money1, string.Join(",", saved.GetItems().Select(i => i.ID1).Order())));
+
+        // The program again: continue lands in the camp with the funds and the packs as they were left.
+        SceneRoots.DestroyAll();
+        driven.host = host = NewHost();
+        Program.Boot(Program.FirstScene);
+        driven.Frames(5);
+        driven.PointAt(SceneObject.Find("Canvas")!.transform.Find("Menu/Continue")!.GetComponent<RectTransform>()!);
+        driven.Send("click", "1");
+        Arrive("Camp_000");
+        data = SaveDataCS.Require().MainData1;
+        Assert.Equal(4780, data.Money1);
+        Assert.Equal(bag, string.Join(",", data.GetItems().Select(i => i.ID1).Order()));
+        Assert.Equal("W_FordIronSword", data.RoleDataList1.Single(r => r.prefabname == "Aldren").RoleData1.Weapon1.ID1);
+        ClickAt("Header/TabShop");
+        ClickAt("Page_Shop/TypeTabs/TabArmor", "camp_shop_restarted_en");
+        Assert.Equal("4780", Find("Header/Funds/Money").GetComponent<Text>()!.text);
+        Assert.True(LightText("camp_shop_restarted_en", 960, 18, 120, 30) > 60, "the funds are not drawn");
+
+        Muro.Language.current = LanguageType.TW;
+        ClickAt("Page_Shop/SellFilter", "camp_filter_tw");
+        Assert.True(LightText("camp_filter_tw", 420, 250, 580, 36) > 150, "the kinds are not drawn in Chinese");
+        ClickAt("Page_Shop/Board_FilterSell/Dialog/Close");
+        ClickAt("Header/TabGear", "camp_gear_tw");
+        Assert.True(LightText("camp_gear_tw", 712, 145, 544, 30) > 150, "the tabs are not drawn in Chinese");
     }
 }
