@@ -36,6 +36,17 @@ public sealed class CampItemActionTests : IDisposable
         return confirm;
     }
 
+    /// <summary>A buy button asking on panel "buy" with the text "Buy"; its confirmation button.</summary>
+    private CampItemBuyButton BuyButton(Canvas canvas, out DelayButton confirm)
+    {
+        var button = UiTree.Rect("Buy", canvas.transform, new Vector2(80, 30));
+        button.With<Button>();
+        var buy = button.With<CampItemBuyButton>();
+        (buy.format, buy.panel) = ("Buy", "buy");
+        confirm = Confirmation(canvas.transform, "buy");
+        return buy;
+    }
+
     private CampManager Started(Action<Canvas> build)
     {
         _shop.camp.Open(_ => build(UiTree.Canvas("Shop")));
@@ -52,15 +63,7 @@ public sealed class CampItemActionTests : IDisposable
         data.Money1 = 100;
         CampItemBuyButton? buy = null;
         DelayButton? confirm = null;
-        var hub = Started(canvas =>
-        {
-            var button = UiTree.Rect("Buy", canvas.transform, new Vector2(80, 30));
-            button.With<Button>();
-            buy = button.With<CampItemBuyButton>();
-            buy.format = "Buy";
-            buy.panel = "buy";
-            confirm = Confirmation(canvas.transform, "buy");
-        });
+        var hub = Started(canvas => buy = BuyButton(canvas, out confirm));
         ItemData? cart = null;
         hub.onCartChanged += item => cart = item;
 
@@ -100,12 +103,7 @@ public sealed class CampItemActionTests : IDisposable
         CampCartBoard? short_ = null;
         var hub = Started(canvas =>
         {
-            var button = UiTree.Rect("Buy", canvas.transform, new Vector2(80, 30));
-            button.With<Button>();
-            buy = button.With<CampItemBuyButton>();
-            buy.panel = "buy";
-            buy.format = "Buy";
-            confirm = Confirmation(canvas.transform, "buy");
+            buy = BuyButton(canvas, out confirm);
             var board = UiTree.Rect("Short", canvas.transform, new Vector2(100, 50));
             board.With<Canvas>();
             short_ = board.With<CampCartBoard>();
