@@ -25,7 +25,8 @@ public sealed class StageWindowTests : IDisposable
     {
         Log.sink = null;
         Application.systemLanguage = "en";
-        using var shot = Screenshot.OfDesktop(new Host(), "Battle_001", "stage-battle-001", 30);
+        // The allied unit of the stage acts first: its phase's banner has gone by 2.1 s, the player's comes at 3.5 s.
+        using var shot = Screenshot.OfDesktop(new Host(), "Battle_001", "stage-battle-001", 170);
         Assert.Null(ComponentFinder<MapControl>.current!.setupError);
         Assert.Equal(["Aldren", "Mirelle", "Tobin", "Oswin"], MapUtility.FindPlayers().Select(u => u.name).Where(n => n != "FordVolunteer"));
 
@@ -44,5 +45,6 @@ public sealed class StageWindowTests : IDisposable
 
     private static bool BarGreen(Color c) => c.g > 0.7f && c.r < 0.45f && c.b < 0.5f;
 
-    private static bool Iron(Color c) => Math.Abs(c.r - c.b) < 0.08f && c.r < 0.55f && c.g < 0.55f;
+    // Grey and dark: neither the green of the grass nor the brown of wood.
+    private static bool Iron(Color c) => Math.Abs(c.r - c.b) < 0.08f && Math.Abs(c.g - c.r) < 0.08f && c.r < 0.55f && c.g < 0.55f;
 }

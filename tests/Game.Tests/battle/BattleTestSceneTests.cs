@@ -30,9 +30,9 @@ public sealed class BattleTestSceneTests : IDisposable
             Assert.Equal((1f, 0f), _battle.Bar(u.name));
         });
         Assert.Equal(new Vector2(12, 13), MapUtility.GetGrid(SceneObject.Find("Ashwolf")!));
-        // Each role's template is its side's with its own token.
+        // Each role's template is its side's, drawn from the role's own sheet.
         Assert.All(MapUtility.FindRoles(true), u =>
-            Assert.Equal("Battle_" + u.name, u.transform.Find("Root/Body")!.GetComponent<SpriteRenderer>()!.sprite!.name));
+            Assert.StartsWith(u.name + "_Sheet/Idle_", u.transform.Find("Root/Body")!.GetComponent<SpriteRenderer>()!.sprite!.name));
         Assert.True(_battle.Hp("Aldren") > 0);
         Assert.Empty(errors);
     }

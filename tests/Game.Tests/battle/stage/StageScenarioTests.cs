@@ -119,7 +119,7 @@ public sealed class StageScenarioTests
         var form = defended ? "SentinelLit" : "Sentinel";
         Assert.Equal(form, sentinel.PrefabName1);
         Assert.Equal("Portrait_" + form, sentinel.ImagID1);
-        Assert.Equal("Battle_" + form, stage.Unit("Sentinel_A").transform.Find("Root/Body")!.GetComponent<SpriteRenderer>()!.sprite!.name);
+        Assert.StartsWith(form + "_Sheet/", stage.Unit("Sentinel_A").transform.Find("Root/Body")!.GetComponent<SpriteRenderer>()!.sprite!.name);
         // It keeps the stage's own data either way.
         Assert.Equal((14, 4), (sentinel.Health1, sentinel.Level1));
     }
@@ -212,9 +212,8 @@ public sealed class StageScenarioTests
         using var stage = new StageHarness("Battle_002", prepare: s =>
         {
             s.Team("Aldren", "Lysa", "Oswin", "Kestrel");
-            var holder = new SceneObject("Chain").AddComponent<MapChangeData>();
-            DontDestroyHolder.Add(holder.sceneObject);
-            var chain = holder.Mapchangedata;
+            // The carry-over sits on the global object, as the battle before left it.
+            var chain = SceneObject.Find("SendMessage")!.GetComponent<MapChangeData>()!.Mapchangedata;
             chain.CheckPoint1 = true;
             foreach (var key in new[] { "Aldren", "Corvin" })
             {
