@@ -109,13 +109,13 @@ public class CampCartBoard : Behaviour
             Show(false);
             return;
         }
-        var short_ = SaveDataCS.Require().MainData1.Money1 < item.Money1;
+        var tooLittle = SaveDataCS.Require().MainData1.Money1 < item.Money1;
         if (!money)
         {
-            Show(short_);
+            Show(tooLittle);
             return;
         }
-        if (short_)
+        if (tooLittle)
         {
             Show(false);
             return;

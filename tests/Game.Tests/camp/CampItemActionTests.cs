@@ -100,19 +100,19 @@ public sealed class CampItemActionTests : IDisposable
         data.Money1 = 99;
         CampItemBuyButton? buy = null;
         DelayButton? confirm = null;
-        CampCartBoard? short_ = null;
+        CampCartBoard? tooLittle = null;
         var hub = Started(canvas =>
         {
             buy = BuyButton(canvas, out confirm);
             var board = UiTree.Rect("Short", canvas.transform, new Vector2(100, 50));
             board.With<Canvas>();
-            short_ = board.With<CampCartBoard>();
+            tooLittle = board.With<CampCartBoard>();
         });
 
         hub.SelectItem(null, sword, ItemType.Weapon);
         Assert.False(buy!.GetComponent<Button>()!.interactable);
         Click(buy);
-        Assert.True(short_!.shown);
+        Assert.True(tooLittle!.shown);
         Click(confirm!);
 
         Assert.Equal(99, data.Money1);
