@@ -2,8 +2,8 @@
 bleeding, poison) and the marks of field objects on the board (the frame of a selected field
 object and the press mark offered while a unit stands on one).
 
-Sprites are 100 pixels to a world unit, as the board's: an effect icon is a quarter of a cell wide,
-so four fit over a unit's head. Shapes are drawn at twice the size and averaged down.
+Sprites are 100 pixels to a world unit, as the board's: an effect icon is drawn at 28 pixels and
+shown a little smaller, so four fit in a row along the top of a unit's cell. Shapes are drawn at twice the size and averaged down.
 
 Standard library only. Run from the repository root: python3 tools/art/make_effect_art.py
 """
