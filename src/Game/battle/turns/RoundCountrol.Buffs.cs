@@ -62,4 +62,13 @@ public partial class RoundCountrol
         var unit = string.IsNullOrEmpty(name) ? null : SceneObject.Find(name);
         unit?.GetComponent<PlayerPoint>()?.GetData().ApplyBuff(buff, false, resetUpdown);
     }
+
+    // Every entry of both lists, in order: whom it is on, its kind, its rounds left and its change or tick.
+    private void AddEffects(StateDigest digest)
+    {
+        digest.Add(RoundBuffActiveSkill.Count);
+        foreach (var e in RoundBuffActiveSkill) digest.Add(e.Playername1).Add(e.Attributes1).Add(e.AcitveRound1).Add(e.point1);
+        digest.Add(RoundActiveSkill.Count);
+        foreach (var e in RoundActiveSkill) digest.Add(e.HurtName1).Add(e.Attributes1).Add(e.AcitveRound1).Add(e.Damge1);
+    }
 }
