@@ -135,20 +135,9 @@ public partial class PlayerPoint
     /// <summary>A buff's entry for this unit: one per unit and kind, a new one replacing the old.</summary>
     public void HurtListActive(ContinuingImpact buff)
     {
-        var entry = new ContinuingImpact
-        {
-            Playername1 = name,
-            point1 = buff.point1,
-            Attributes1 = buff.Attributes1,
-            AcitveRound1 = buff.AcitveRound1,
-            Pic = buff.Pic,
-            Image1 = buff.Image1,
-            Space = buff.Space,
-            Count = buff.Count,
-            ID1 = buff.ID1,
-            Cast1 = buff.Cast1,
-            CastInt1 = buff.CastInt1,
-        };
+        var entry = NewEntry(buff);
+        entry.Playername1 = name;
+        entry.point1 = buff.point1;
         roundCountrol?.GetRoundBuffActiveSkill(entry);
         JoinBlinkList(sceneObject);
     }
@@ -156,23 +145,26 @@ public partial class PlayerPoint
     /// <summary>A damage entry for this unit, its tick amount fixed now: one per unit and kind, a new one replacing the old.</summary>
     public void MRoundFlagActive(ContinuingImpact buff)
     {
-        var entry = new ContinuingImpact
-        {
-            HurtName1 = name,
-            Damge1 = ContinuingImpactDamageCheck(buff),
-            Class1 = buff.Class1,
-            Attributes1 = buff.Attributes1,
-            AcitveRound1 = buff.AcitveRound1,
-            Pic = buff.Pic,
-            Image1 = buff.Image1,
-            Space = buff.Space,
-            Count = buff.Count,
-            ID1 = buff.ID1,
-            Cast1 = buff.Cast1,
-            CastInt1 = buff.CastInt1,
-        };
+        var entry = NewEntry(buff);
+        entry.HurtName1 = name;
+        entry.Damge1 = ContinuingImpactDamageCheck(buff);
+        entry.Class1 = buff.Class1;
         roundCountrol?.GetRoundSkill(entry);
     }
+
+    // A fresh entry of the record for this unit alone: its kind, rounds, look, slot, id and tick art.
+    private static ContinuingImpact NewEntry(ContinuingImpact buff) => new()
+    {
+        Attributes1 = buff.Attributes1,
+        AcitveRound1 = buff.AcitveRound1,
+        Pic = buff.Pic,
+        Image1 = buff.Image1,
+        Space = buff.Space,
+        Count = buff.Count,
+        ID1 = buff.ID1,
+        Cast1 = buff.Cast1,
+        CastInt1 = buff.CastInt1,
+    };
 
     /// <summary>
     /// The tick amount: from the stats of the unit that hit this one last, when that is a unit;
