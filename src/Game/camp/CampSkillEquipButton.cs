@@ -12,6 +12,7 @@ namespace Muro.Sorvenhallow.Camp;
 public class CampSkillEquipButton : Behaviour, IPointerClickHandler
 {
     public const string DISABLED = "Disabled", HIGHLIGHTED = "Highlighted", SELECTED = "Selected", NORMAL = "Normal";
+    private static readonly string[] _looks = [DISABLED, HIGHLIGHTED, SELECTED, NORMAL];
 
     /// <summary>The active skill's slot; otherwise a passive slot.</summary>
     public bool isActive;
@@ -114,7 +115,10 @@ public class CampSkillEquipButton : Behaviour, IPointerClickHandler
         return tree != null && tree.GetButton(id).state is OwnState.None or OwnState.Yet;
     }
 
-    /// <summary>Keeps the skill a click puts in (none but for "Selected") and fires the look's trigger.</summary>
+    /// <summary>
+    /// Keeps the skill a click puts in (none but for "Selected") and fires the look's trigger; the
+    /// other looks' triggers are dropped, so that of several looks asked for in a frame the last one shows.
+    /// </summary>
     public void SetState(string parameter, Magie? active, PassiveSkill? passive)
     {
         _equipActive = active;
@@ -122,7 +126,8 @@ public class CampSkillEquipButton : Behaviour, IPointerClickHandler
         if (!sceneObject.activeInHierarchy) return;
         var animator = GetComponent<Animator>();
         if (animator == null || !animator.HasParameter(parameter)) return;
-        animator.ResetTrigger(parameter);
+        foreach (var look in _looks)
+            if (animator.HasParameter(look)) animator.ResetTrigger(look);
         animator.SetTrigger(parameter);
     }
 

@@ -1,0 +1,102 @@
+using Engine;
+using Muro;
+using Muro.Sorvenhallow.Camp;
+using PropertyData;
+using Xunit;
+
+namespace Game.Tests.Camp;
+
+/// <summary>
+/// The skill page of the shipped camp, played with taps: skills learned on a role's tree, put into
+/// the active and passive slots, and taken into the next battle.
+/// </summary>
+[Collection("engine")]
+public sealed class CampSkillSceneTests : IDisposable
+{
+    private const string Page = "Page_Skills";
+    private readonly ShippedCamp _camp = new();
+
+    public void Dispose() => _camp.Dispose();
+
+    private static CampSkillTree Tree() => ShippedCamp.Find(Page + "/Tree").GetComponentInChildren<CampSkillTree>()
+        ?? throw new InvalidOperationException("no tree shown");
+
+    private static CampSkillSelectButton Node(string id) => Tree().GetButton(id);
+
+    private static Transform Slot(string name) => ShippedCamp.Find(Page + "/Slots/" + name);
+
+    private static string SlotLook(string name) => Slot(name).GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).name;
+
+    private void Learn(string id)
+    {
+        _camp.Tap(Node(id).transform);
+        _camp.Tap(Node(id).transform.Find("Dynamic_" + (id.StartsWith("S_") ? "Active" : "Passive") + "Skill_Learn(Clone)")!);
+        _camp.Tap(Page + "/LearnConfirm/Box/Yes");
+    }
+
+    [Fact]
+    public void Skills_are_learned_on_the_tree_put_in_their_slots_and_taken_into_the_next_battle()
+    {
+        _camp.Company("Aldren", "Mirelle", "Tobin", "Oswin");
+        var aldren = _camp.Member("Aldren");
+        (aldren.Level1, aldren.SkillPoint1) = (6, 3);
+        _camp.Open();
+        Assert.True(ShippedCamp.Active("Header/TabSkills/Mark"));
+
+        _camp.Tap("Header/TabSkills");
+        Assert.Equal("SkillTree_Aldren(Clone)", Tree().name);
+        Assert.Equal([OwnState.Use, OwnState.Yet, OwnState.None, OwnState.None, OwnState.Use, OwnState.Yet],
+            new[] { "S_CleaveStrike", "S_ShoulderCheck", "S_WideSweep", "S_RallyCry", "P_OldSoldier", "P_Ironhide" }.Select(id => Node(id).state));
+        Assert.Equal("3", ShippedCamp.Shown(Page + "/Slots/Points"));
+        Assert.Equal(("Cleave Strike", "Old Soldier's Patience", "(Empty)", "Opens at level 10"),
+            (ShippedCamp.Shown(Page + "/Slots/Active/Label"), ShippedCamp.Shown(Page + "/Slots/Passive1/Label"),
+             ShippedCamp.Shown(Page + "/Slots/Passive2/Label"), ShippedCamp.Shown(Page + "/Slots/Passive3/Label")));
+
+        // Picked on the tree: its information, and Learn while it can be learned.
+        _camp.Tap(Node("S_ShoulderCheck").transform);
+        Assert.Equal(1, ShippedCamp.Find(Page + "/Information").GetComponent<CanvasGroup>()!.alpha);
+        Assert.Equal("Shoulder Check", ShippedCamp.Shown(Page + "/Information/Title"));
+        Assert.StartsWith("Slams into an adjacent enemy", ShippedCamp.Shown(Page + "/Information/Content"));
+        Assert.Equal("Shoulder Check", Node("S_ShoulderCheck").transform.Find("Title")!.GetComponent<Text>()!.text);
+        Assert.Equal("Learn", Node("S_ShoulderCheck").transform.Find("Dynamic_ActiveSkill_Learn(Clone)/Label")!.GetComponent<Text>()!.text);
+        Assert.Equal("Normal", SlotLook("Active"));
+
+        _camp.Tap(Node("S_ShoulderCheck").transform.Find("Dynamic_ActiveSkill_Learn(Clone)")!);
+        Assert.Equal("Learn Shoulder Check? This spends skill points.", ShippedCamp.Shown(Page + "/LearnConfirm/Box/Question"));
+        _camp.Tap(Page + "/LearnConfirm/Box/Yes");
+        Assert.Contains("S_ShoulderCheck", aldren.GetOwnSkills());
+        Assert.Equal(2, aldren.SkillPoint1);
+        Assert.Equal((OwnState.Own, OwnState.Yet), (Node("S_ShoulderCheck").state, Node("S_WideSweep").state));
+        // Learned and still picked: the active slot waits for it, the passive slots do not.
+        Assert.Equal(("Selected", "Normal"), (SlotLook("Active"), SlotLook("Passive1")));
+
+        _camp.Tap(Slot("Active"));
+        Assert.Equal("S_ShoulderCheck", aldren.FirstActiveSkill.MID1);
+        Assert.Single(aldren.ActiveSkill1);
+        Assert.Equal((OwnState.Use, OwnState.Own), (Node("S_ShoulderCheck").state, Node("S_CleaveStrike").state));
+        Assert.Equal("Shoulder Check", ShippedCamp.Shown(Page + "/Slots/Active/Label"));
+
+        Learn("P_Ironhide");
+        Assert.Equal(0, aldren.SkillPoint1);
+        Assert.Equal(OwnState.None, Node("S_WideSweep").state);
+        // Level 6 opens two passive slots; the third stays shut.
+        Assert.Equal(("Normal", "Selected", "Selected", "Disabled"), (SlotLook("Active"), SlotLook("Passive1"), SlotLook("Passive2"), SlotLook("Passive3")));
+        _camp.Tap(Slot("Passive2"));
+        Assert.Equal(["P_OldSoldier", "P_Ironhide"], aldren.PassiveSkill1.Select(p => p?.ID1));
+        Assert.Equal("Ironhide", ShippedCamp.Shown(Page + "/Slots/Passive2/Label"));
+        Assert.False(ShippedCamp.Active("Header/TabSkills/Mark"));
+
+        // The save holds it, and the battle the camp leads to places Aldren with it.
+        var saved = Save.loadsavedata(1, false).MainData1;
+        Assert.Equal("S_ShoulderCheck", saved.RoleDataList1.Single(r => r.prefabname == "Aldren").RoleData1.FirstActiveSkill.MID1);
+        _camp.Tap("Header/TabMissions");
+        _camp.Tap("Page_Missions/Board/Mission1");
+        Assert.True(_camp.host.RunUntil(() => SceneSwitcher.current == "Battle_002" && !SceneSwitcher.going, 600, ShippedCamp.Frame));
+        _camp.Steps(2);
+        var unit = SceneObject.Find("Aldren")!.GetComponent<PlayerPoint>()!.GetData();
+        Assert.NotSame(aldren, unit);
+        Assert.Equal(["S_ShoulderCheck"], unit.ActiveSkill1.Values.Select(s => s.MID1));
+        Assert.Equal(["P_OldSoldier", "P_Ironhide"], unit.PassiveSkill1.Select(p => p?.ID1));
+        Assert.Empty(_camp.Faults());
+    }
+}
