@@ -38,11 +38,16 @@ public class CampSkillTree : Behaviour
         if (scroll!.dragging) CampMainAnimatorSetter.ShowInformation(false);
     }
 
-    /// <summary>Adds a node for every skill the role's worn items grant, then indexes every node by its skill id.</summary>
+    /// <summary>
+    /// Adds a node for every skill the role's worn items grant that the tree has no node for (a
+    /// second node of one skill would never be shown in its state), then indexes every node by its
+    /// skill id, the first in the hierarchy where ids repeat.
+    /// </summary>
     public void Initialize(PropertyBasic role)
     {
         _role = role;
-        var granted = EQUIPMENT.Select(t => role.GetItem(t).OwnSkill1).Where(id => !string.IsNullOrEmpty(id)).Distinct().ToHashSet();
+        var granted = EQUIPMENT.Select(t => role.GetItem(t).OwnSkill1).Where(id => !string.IsNullOrEmpty(id)).ToHashSet();
+        granted.ExceptWith(GetComponentsInChildren<CampSkillSelectButton>(true).Select(b => b.id));
         var live = SaveDataCS.Require();
         foreach (var id in live.SkillList1.Select(s => s.MID1!).Where(granted.Contains).Distinct())
             CreateButton(ACTIVE_NODE, id);
