@@ -99,4 +99,35 @@ public sealed class CampSkillSceneTests : IDisposable
         Assert.Equal(["P_OldSoldier", "P_Ironhide"], unit.PassiveSkill1.Select(p => p?.ID1));
         Assert.Empty(_camp.Faults());
     }
+
+    [Fact]
+    public void Every_playable_role_has_a_tree_with_a_node_for_each_skill_it_starts_with_and_each_prerequisite()
+    {
+        var roles = LineXmlDocument.Parse(ResourceLoader.Load<TextAsset>("Role_Data")!.text).DocumentElement!
+            .ChildNodes.OfType<System.Xml.XmlElement>().Where(r => r.GetInt("Active/Priority") > 0).ToList();
+        Assert.Equal(8, roles.Count);
+        var onTrees = new List<string>();
+        foreach (var role in roles)
+        {
+            var template = ResourceLoader.Load<SceneObject>(role.GetText("Property/SkillTree")!, must: false);
+            Assert.True(template != null, "no skill tree for " + role.Name);
+            Assert.NotNull(template!.GetComponent<CampSkillTree>()!.extra);
+            var ids = template.GetComponentsInChildren<CampSkillSelectButton>(true).Select(b => b.id).ToList();
+            Assert.Equal(ids.Distinct(), ids);
+            onTrees.AddRange(ids);
+            var starting = role.GetText("DefaultSkill/ID")!.Split(',')
+                .Concat(Enumerable.Range(1, 4).Select(n => role.GetText($"ActiveSkill{n:00}/ID")!))
+                .Concat([role.GetText("PassiveSkill/ID")!, role.GetText("PassiveSkill2/ID")!]).Where(id => id.Length > 0);
+            Assert.All(starting, id => Assert.Contains(id, ids));
+            foreach (var id in ids)
+            {
+                Assert.True(_camp.live.SkillList1.Exists(s => s.MID1 == id) || _camp.live.PassiveSkillList1.Exists(p => p.ID1 == id), id + " is no skill");
+                var row = _camp.live.FrontList1.Find(f => f.ID1 == id);
+                Assert.True(row != null, id + " has no Skill_Map row");
+                Assert.All(row!.Front1.Where(f => !string.IsNullOrEmpty(f)), f => Assert.Contains(f, ids));
+            }
+        }
+        // Every row of the skill map is learned on exactly one tree.
+        Assert.Equal(_camp.live.FrontList1.Select(f => f.ID1!).Order(), onTrees.Order());
+    }
 }
