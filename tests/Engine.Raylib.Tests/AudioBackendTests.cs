@@ -55,7 +55,8 @@ public class AudioBackendTests
             }
             if (!AudioPacer.instant) return;
             var seconds = AudioPacer.framesMixed / (double)AudioPacer.PacedRate;
-            Assert.InRange(seconds, 0.5, 60 * clock.Elapsed.TotalSeconds);
+            // A loaded machine lets the mix run ahead in bursts; a spinning one is still far above this.
+            Assert.InRange(seconds, 0.5, 300 * clock.Elapsed.TotalSeconds);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Engine.Raylib.Tests;
 
-/// <summary>The battle test board in a window, as the desktop starts it: board cells per terrain, units in their own looks, HP bars, and a hit's number.</summary>
+/// <summary>The battle test board in a window, as the desktop starts it: board cells per terrain, units in their own looks, HP bars, a hit's number, and a press on a unit that shows its reach and range.</summary>
 [Collection("Window")]
 public sealed class BattleWindowTests : IDisposable
 {
@@ -25,8 +25,8 @@ public sealed class BattleWindowTests : IDisposable
         Log.sink = null;
         Application.systemLanguage = "en";
         var host = new Host();
-        // After four frames, the developer overlay's test button: a hit on Aldren, at (9, 9).
-        using var shot = Screenshot.OfDesktop(host, "Battle_Test", "battle", 34, 4, () => GameDebugger.tests[BattleDebugHit.TEST_NAME]());
+        // Once the player phase's banner has gone (2.4 s), the developer overlay's test button: a hit on Aldren, at (9, 9).
+        using var shot = Screenshot.OfDesktop(host, "Battle_Test", "battle", 174, 144, () => GameDebugger.tests[BattleDebugHit.TEST_NAME]());
 
         // The board: each terrain on its cells, inside the darker rim.
         Assert.True(shot.Count(CellArea(8, 10), Grass) > 1500, "no grass on cell (8, 10)");
@@ -87,6 +87,52 @@ public sealed class BattleWindowTests : IDisposable
             looks[role] = Palette(shot, area);
         }
         Assert.Equal(cast.Count, looks.Values.Distinct().Count());
+    }
+
+    [WindowFact]
+    public void Pressing_a_unit_shows_its_reach_and_its_attack_range_on_the_board()
+    {
+        Log.sink = null;
+        Application.systemLanguage = "en";
+        var host = new Host();
+        var before = RepoPaths.Screenshot("battle_press_before");
+        var after = RepoPaths.Screenshot("battle_press");
+        using (var driven = new DrivenWindow(host))
+        {
+            Desktop.Program.Boot("Battle_Test");
+            // Past the player phase's opening: its banner gone and input free (2.4 s).
+            driven.Frames(150, before);
+            // A press on Mirelle, at (11, 9), held: xdotool counts window pixels from the top left.
+            var (mx, my) = Pixel(11, 9);
+            driven.Send("mousemove", "--window", "{window}", mx.ToString(), (driven.window.height - my).ToString());
+            driven.Send("mousedown", "1");
+            driven.Frames(20, after);
+            driven.Send("mouseup", "1");
+        }
+        using var plain = new Screenshot(before);
+        using var pressed = new Screenshot(after);
+
+        // Mirelle moves 4 cells and shoots 4: inside that diamond the cells turn redder, whatever their
+        // ground; beyond it they stay as they were.
+        foreach (var (x, y) in new[] { (11f, 12f), (13f, 11f), (9f, 10f), (11f, 13f), (8f, 9f) })
+            Assert.True(Redness(pressed, x, y) > Redness(plain, x, y) + 0.05f, $"no reach or range shown on ({x}, {y})");
+        foreach (var (x, y) in new[] { (8f, 14f), (13f, 15f), (10f, 15f) })
+            Assert.InRange(Redness(pressed, x, y) - Redness(plain, x, y), -0.01f, 0.01f);
+    }
+
+    /// <summary>How much red outweighs green, on average, over the middle of a cell (clear of tokens' figures at its top).</summary>
+    private static float Redness(Screenshot shot, float x, float y)
+    {
+        var (cx, cy) = Pixel(x + 0.05f, y - 0.4f);
+        float sum = 0;
+        var n = 0;
+        for (var i = 0; i < 24; i++)
+            for (var j = 0; j < 10; j++, n++)
+            {
+                var c = shot.At(cx + i, cy + j);
+                sum += c.r - c.g;
+            }
+        return sum / n;
     }
 
     /// <summary>The colours most used in an area, coarsely binned, most used first.</summary>

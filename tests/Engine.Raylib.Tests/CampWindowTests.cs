@@ -117,7 +117,8 @@ public sealed class CampWindowTests : IDisposable
         // The mission leads to its battle scene, built from its stage file with the camp's team.
         Click("Camera_Camp/Page_Missions/Board/Mission1");
         Arrive("Battle_002");
-        Assert.Equal("Camp_000", Save.loadsavedata(1, false).SceneName1);
+        // The battle's first player phase saved its continue point and its restart point.
+        Assert.Equal(("Battle_002", "Battle_002"), (Save.loadsavedata(1, false).SceneName1, Save.loadsavedata(0, false).SceneName1));
         Run(20, "camp_battle_002_tw");
         Assert.True(SceneObject.FindObjectsWithTag("Player").Length > 0, "the battle placed no team");
 

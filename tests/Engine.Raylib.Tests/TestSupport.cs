@@ -87,9 +87,18 @@ internal sealed class Screenshot : IDisposable
     public static Screenshot OfDesktop(Host host, string scene, string name, int frames, int actAfter = 0, Action? act = null) =>
         Shoot(host, name, frames, () => Desktop.Program.Boot(scene), actAfter, act);
 
-    private static Screenshot Shoot(Host host, string name, int frames, Action start, int actAfter = 0, Action? act = null)
+    /// <summary>
+    /// Like the other <see cref="OfDesktop(Host, string, string, int, int, Action?)"/>, keeping every
+    /// frame named in <paramref name="shots"/> (frame numbers from 0), in their order.
+    /// </summary>
+    public static Screenshot[] OfDesktop(Host host, string scene, int frames, int actAfter, Action act, params (int frame, string name)[] shots) =>
+        Shoot(host, frames, () => Desktop.Program.Boot(scene), actAfter, act, shots);
+
+    private static Screenshot Shoot(Host host, string name, int frames, Action start, int actAfter = 0, Action? act = null) =>
+        Shoot(host, frames, start, actAfter, act, (frames - 1, name))[0];
+
+    private static Screenshot[] Shoot(Host host, int frames, Action start, int actAfter, Action? act, params (int frame, string name)[] shots)
     {
-        var path = RepoPaths.Screenshot(name);
         var headless = Platform.current;
         using (var window = new RaylibWindow())
         {
@@ -100,12 +109,13 @@ internal sealed class Screenshot : IDisposable
                 for (var i = 0; i < frames; i++)
                 {
                     if (i == actAfter) act?.Invoke();
-                    WindowFrame.Run(window, host, 1f / 60, i == frames - 1 ? path : null);
+                    var shot = Array.FindIndex(shots, s => s.frame == i);
+                    WindowFrame.Run(window, host, 1f / 60, shot >= 0 ? RepoPaths.Screenshot(shots[shot].name) : null);
                 }
             }
             finally { Platform.current = headless; }
         }
-        return new Screenshot(path);
+        return shots.Select(s => new Screenshot(RepoPaths.Screenshot(s.name))).ToArray();
     }
 
     public int width => _image.Width;

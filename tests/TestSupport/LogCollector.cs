@@ -26,6 +26,12 @@ public sealed class LogCollector : IReadOnlyList<string>, IDisposable
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
+    /// <summary>Forgets the lines collected so far.</summary>
+    public void Clear() => _texts.Clear();
+
+    /// <summary>How many of the lines begin with <paramref name="prefix"/>.</summary>
+    public int CountStartingWith(string prefix) => _texts.Count(t => t.StartsWith(prefix, StringComparison.Ordinal));
+
     public void Dispose() => Log.messageReceived -= Collect;
 
     private void Collect(string text, string stack, LogType type)

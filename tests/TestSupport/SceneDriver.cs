@@ -101,6 +101,16 @@ public sealed class SceneDriver
         Release(world);
     }
 
+    /// <summary>A press and a release over a world point that both fall within one frame.</summary>
+    public void QuickTap(Vector3 world)
+    {
+        var input = host.input;
+        input.pointerPosition = ScreenOf(world);
+        input.buttonsPressedDuringFrame[0] = true;
+        input.buttonsHeld[0] = false;
+        Step();
+    }
+
     /// <summary>Presses and releases a key, a frame each.</summary>
     public void Key(Key key)
     {

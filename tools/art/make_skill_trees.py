@@ -16,18 +16,25 @@ CAMP = Path("assets/Camp")
 # The rows of each role's tree, top to bottom: actives first, passives at the bottom.
 ROWS = {
     "Aldren": [["S_CleaveStrike", "S_ShoulderCheck", "S_WideSweep"], ["S_RallyCry"], ["P_OldSoldier", "P_Ironhide"]],
-    "Mirelle": [["S_EmberArrow", "S_PinningShot", "S_VolleyRain", "S_SkywardShot"], [], ["P_ValleyBorn", "P_SureFooted"]],
+    "Mirelle": [["S_EmberArrow", "S_PinningShot", "S_VolleyRain", "S_SkywardShot"], ["S_BackstepShot"],
+                ["P_ValleyBorn", "P_SureFooted"]],
     "Tobin": [["S_LanternMend", "S_LanternWard", "S_VesperGlow"], ["S_SearingLantern"], ["P_QuietVow", "P_NightVigil"]],
-    "Oswin": [["S_ShieldBash", "S_ThornGuard", "S_MinersStamp"], [], ["P_RootedStance", "P_MinersBack"]],
-    "Kestrel": [["S_LineCharge", "S_PiercingThrust", "S_PennantRush"], [], ["P_HungryForName", "P_RecklessHeart"]],
-    "Lysa": [["S_Firescript", "S_EmberBurst", "S_FlameRibbon"], ["S_RunningSpark"], ["P_InkStained", "P_LateNightReading"]],
+    "Oswin": [["S_ShieldBash", "S_ThornGuard", "S_MinersStamp", "S_QuarryHeave"], [], ["P_RootedStance", "P_MinersBack"]],
+    "Kestrel": [["S_LineCharge", "S_PiercingThrust", "S_PennantRush"], ["S_PennantSweep"], ["S_ForkedThrust"],
+                ["P_HungryForName", "P_RecklessHeart"]],
+    "Lysa": [["S_Firescript", "S_EmberBurst", "S_FlameRibbon"], ["S_RunningSpark"], ["S_ScriptLattice", "S_FlameFan"],
+             ["P_InkStained", "P_LateNightReading"]],
     "Corvin": [["S_TwinKnives", "S_SmokeStep", "S_CutpurseFeint"], [], ["P_LightFingers", "P_SmugglersNerve"]],
-    "Hana": [["S_SmokePot", "S_CausticFlask", "S_GrappleLine"], [], ["P_TinkerKnack", "P_PocketWorkshop"]],
+    "Hana": [["S_SmokePot", "S_CausticFlask", "S_GrappleLine"], ["S_FlashPowder", "S_CaltropScatter"],
+             ["P_TinkerKnack", "P_PocketWorkshop"]],
 }
 
 NODE_W, NODE_H = 176, 64
-COLUMN, ROW = 232, 120
-LEFT, TOP = 120, -84  # the first node's centre
+COLUMN = 232
+LEFT = 120  # the first column's centre
+# Row pitch and the first row's centre by the number of rows: the tree is 400 high, and a selected
+# node's button hangs 16 below it.
+ROWS_AT = {3: (120, -84), 4: (92, -70)}
 LINE, LINE_COLOUR = 4, "#3A4556"
 
 
@@ -47,8 +54,9 @@ def columns(ids, fronts):
     return {i: of(i) for i in ids}
 
 
-def centre(column, row):
-    return LEFT + COLUMN * column, TOP - ROW * row
+def centre(column, row, rows):
+    pitch, top = ROWS_AT[rows]
+    return LEFT + COLUMN * column, top - pitch * row
 
 
 def segment(name, x0, y0, x1, y1):
@@ -105,7 +113,10 @@ def tree(key, rows, fronts):
     if missing:
         raise SystemExit(f"{key}: no Skill_Map row for {', '.join(missing)}")
     column = columns(ids, fronts)
-    place = {s: (column[s], r) for r, row in enumerate(rows) for s in row}
+    place = {s: (column[s], r, len(rows)) for r, row in enumerate(rows) for s in row}
+    cells = [p[:2] for p in place.values()]
+    if len(set(cells)) != len(cells):
+        raise SystemExit(f"{key}: two skills share a column of one row")
     lines = "".join(links(s, f, place) for s in ids for f in fronts[s] if f in place)
     nodes = "".join(node(s, place) for s in ids)
     return f"""<!-- {key}'s skill tree, laid out by tools/art/make_skill_trees.py from "Skill_Map". -->

@@ -75,7 +75,8 @@ public partial class CampManager : Behaviour
         VoucherData.onUpdated += OnVoucherUpdated;
         AccountManager.onLogout += Terminate;
         // Last, so that whatever the upload reports the hub is already listening.
-        AccountManager.instance?.UploadData();
+        // The launch connect brings the save folder in step itself, and refuses uploads meanwhile.
+        if (AccountManager.instance is { isConnecting: false } account) account.UploadData();
     }
 
     /// <summary>Clears the hand-over of a saved game loaded into this scene.</summary>
@@ -175,7 +176,8 @@ public partial class CampManager : Behaviour
         if (currentRole != null && Array.IndexOf(data.GetRoles(false), currentRole) < 0) currentRole = null;
         ChangeRole(currentRole);
         SavePlayer(false);
-        AccountManager.instance?.UploadData();
+        // The launch connect brings the save folder in step itself, and refuses uploads meanwhile.
+        if (AccountManager.instance is { isConnecting: false } account) account.UploadData();
     }
 
     /// <summary>Stops the hub: no more events from vouchers and logout, the pending save dropped, no instance.</summary>

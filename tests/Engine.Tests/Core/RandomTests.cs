@@ -67,6 +67,25 @@ public class RandomTests
         Assert.Throws<ArgumentException>(() => new RandomStream(new RandomState(0, 0, 0, 0)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fork_draws_what_its_source_draws_next_and_leaves_the_source_where_it_stood(bool seeded)
+    {
+        IForkableRandom Make() => seeded ? new SeededRandom(3) : new RandomStream(3);
+        var source = Make();
+        var twin = Make();
+        source.Range(0, 100);
+        twin.Range(0, 100);
+
+        var fork = source.Fork();
+        var forked = Enumerable.Range(0, 5).Select(_ => fork.Range(0, 1000)).ToArray();
+
+        var next = Enumerable.Range(0, 5).Select(_ => source.Range(0, 1000)).ToArray();
+        Assert.Equal(next, forked);
+        Assert.Equal(Enumerable.Range(0, 5).Select(_ => twin.Range(0, 1000)), next);
+    }
+
     [Fact]
     public void Each_host_seeds_its_world_so_the_same_seed_draws_the_same_numbers()
     {
@@ -85,5 +104,33 @@ public class RandomTests
         _ = new Host(seed: 42);
         Assert.NotEqual(injected, Random.value);
         Assert.Same(World.current.random, Random.source);
+    }
+
+    [Fact]
+    public void A_shuffle_draws_from_the_current_source_and_reaches_every_order_of_three()
+    {
+        using var host = new Host(seed: 5);
+        var orders = new HashSet<string>();
+        for (var i = 0; i < 200; i++)
+        {
+            var list = new List<int> { 1, 2, 3 };
+            Random.Shuffle(list);
+            Assert.Equal([1, 2, 3], list.Order());
+            orders.Add(string.Concat(list));
+        }
+        Assert.Equal(6, orders.Count);
+
+        Random.source = new Fixed(0);
+        var fixedOrder = new List<char> { 'a', 'b', 'c' };
+        Random.Shuffle(fixedOrder);
+        // Each place from the last down takes the first of those left: c to the front, then b.
+        Assert.Equal("bca", string.Concat(fixedOrder));
+    }
+
+    private sealed class Fixed(int draw) : IRandomSource
+    {
+        public int Range(int minInclusive, int maxExclusive) => draw;
+        public float Range(float minInclusive, float maxInclusive) => minInclusive;
+        public float value => 0f;
     }
 }

@@ -19,6 +19,8 @@ public partial class SceneTouch : Behaviour
     public string? TouchName;
     public PropertyBasic? TouchData;
     public bool StandOrNot;
+    /// <summary>Checkpoint of the last touch: 1 a unit arrives on the object, 2 a unit stands by on it after its hit.</summary>
+    public int checkpoint;
 
     /// <summary>The object has destroyed itself; a battle save skips it.</summary>
     public bool Dead { get; internal set; }

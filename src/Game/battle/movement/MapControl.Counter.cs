@@ -2,12 +2,12 @@ using Engine;
 using Muro;
 using PropertyData;
 
-// A unit's counter push rule, read by the reachable cells: whether it jumps when it moves.
+// A unit's counter push rule: how it reacts to being moved (immovable, collision-proof, jumper).
 public partial class MapControl
 {
     /// <summary>
-    /// The last push rule of the unit's first passive skill that pushes and holds a counter rule
-    /// (an id containing "B"); a new empty rule when it has none.
+    /// Of the unit's first passive skill that pushes and holds a counter rule (an id containing
+    /// "B"), the last of its rules that the push-rule table has; a new empty rule when it has none.
     /// </summary>
     public Move_Place TargetCounterattackCheck(SceneObject unit)
     {
@@ -18,10 +18,9 @@ public partial class MapControl
             .FirstOrDefault(p => p != null && p.MoveCheck1 && p.MovePlace1.Exists(id => id != null && id.Contains('B')));
         if (counter == null) return new Move_Place();
         Log.Info("被動技能有反擊,只取第一個");
-        var id = counter.MovePlace1[^1];
-        var rule = SaveDataCS.Require().MoveList1.FirstOrDefault(r => r.ID1 == id);
-        if (rule != null) return rule;
-        Log.Error("找不到推移規則：" + id + "（被動技能 " + counter.ID1 + "）");
+        var rules = MoveCheck(counter.MovePlace1);
+        if (rules.Count > 0) return rules[^1];
+        Log.Error("找不到推移規則：" + string.Join(",", counter.MovePlace1) + "（被動技能 " + counter.ID1 + "）");
         return new Move_Place();
     }
 }

@@ -26,6 +26,21 @@ public partial class MapControl
         if (LoseActiveList.Exists(c => c.flag == 1)) Lose();
     }
 
+    /// <summary>The first victory condition of kind 3 for round <paramref name="round"/> ends the battle.</summary>
+    public void WinCheckThree_RoundReached(int round)
+    {
+        if (!Running) return;
+        var met = WinActiveList.Find(c => c.flag == 3 && c.Round == round);
+        if (met != null) Win(met);
+    }
+
+    /// <summary>A defeat condition of kind 3 for round <paramref name="round"/> ends the battle.</summary>
+    public void LoseCheckThree_RoundReached(int round)
+    {
+        if (!Running) return;
+        if (LoseActiveList.Exists(c => c.flag == 3 && c.Round == round)) Lose();
+    }
+
     /// <summary>Victory of kind 2: as many (dead unit, listed key) pairs, over the enemy table and then the player table, as keys.</summary>
     public void WinCheckTwo_TargetDead()
     {

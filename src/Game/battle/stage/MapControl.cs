@@ -63,10 +63,6 @@ public partial class MapControl : Behaviour
     public int MaxLevel;
     /// <summary>The unit last touched for the property panel.</summary>
     public SceneObject? Property_Name;
-    /// <summary>Landing cells booked in the current action.</summary>
-    public List<Vector2> Move_List = new();
-    /// <summary>Units already displaced in the current action.</summary>
-    public List<SceneObject> AlreadyMove = new();
     /// <summary>The defeat counter of this battle.</summary>
     public GameOverCount OverCount = new();
     /// <summary>The scene name at set-up.</summary>
@@ -76,8 +72,6 @@ public partial class MapControl : Behaviour
     /// <summary>The weather in force.</summary>
     public WeatherControl activeWeather = new();
 
-    public List<Vector2> Move_List1 { get => Move_List; set => Move_List = value; }
-    public List<SceneObject> AlreadyMove1 { get => AlreadyMove; set => AlreadyMove = value; }
     public int EnemyMusic1 { get => EnemyMusic; set => EnemyMusic = value; }
     public List<MapWinOrLoseControl> WinActiveList1 { get => WinActiveList; set => WinActiveList = value; }
     public List<MapWinOrLoseControl> LoseActiveList1 { get => LoseActiveList; set => LoseActiveList = value; }

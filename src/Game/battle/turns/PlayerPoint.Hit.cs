@@ -83,7 +83,8 @@ public partial class PlayerPoint
     {
         if (!check || ComponentFinder<AutoActive>.current is not { AlmostLastOne1: true }) return;
         Log.Info("最後一個動作者，目前的技能為" + mage!.MagieName1 + "，等待時間為" + mage.Time1);
-        StartRoutine(WaitEndRound(mage.Time1));
+        var wait = StartRoutine(WaitEndRound(mage.Time1));
+        roundCountrol?.AddEndRoundWait(Attacker ?? "", wait);
     }
 
     private float HpFraction() => Data.HP1 / (float)Data.MaxHP1;

@@ -208,15 +208,21 @@ public partial class PlayerPoint : Behaviour
     /// <summary>
     /// After the hit of the last unit of its side still to act: once the skill's action and any
     /// forced move are over, the end-of-side test for the attacker's side. A field object or a
-    /// damage-over-time tick ends no side, nor does an attacker no longer on the scene.
+    /// damage-over-time tick ends no side, nor does an attacker no longer on the scene. The hits
+    /// of one action end together: only the last of their waits tests, and only while the
+    /// attacker's side is still the one acting, so a side is never ended twice.
     /// </summary>
     public IEnumerator WaitEndRound(float time)
     {
         var attacker = string.IsNullOrEmpty(Attacker) ? null : SceneObject.Find(Attacker);
         if (attacker == null) yield break;
+        var attackerName = attacker.name;
         yield return new WaitForSeconds(time);
         yield return new WaitForSeconds(ComponentFinder<AutoActive>.current?.Move_Time ?? 0f);
-        if (MapUtility.IsRole(attacker)) roundCountrol?.CheckRoundOveryet(MapUtility.IsPlayer(attacker));
+        if (!MapUtility.IsRole(attacker) || roundCountrol == null) yield break;
+        if (roundCountrol.EndRoundWaits(attackerName) > 1) yield break;
+        var isPlayer = MapUtility.IsPlayer(attacker);
+        if (roundCountrol.SideActing(isPlayer)) roundCountrol.CheckRoundOveryet(isPlayer);
     }
 
     // ---- save -------------------------------------------------------------------------------

@@ -5,15 +5,31 @@ using Muro.Sorvenhallow.FightMap;
 // rolled, and the victory and defeat checks a death can meet, in each side's order.
 public partial class RoundCountrol
 {
+    // Units whose death has been handled, by side and name; registering a unit again clears it.
+    private readonly HashSet<string> _deathsHandled = new();
+
+    /// <summary>
+    /// Handles the death of the unit <paramref name="name"/> of the side <paramref name="tag"/>
+    /// standing at <paramref name="Postion"/>. A unit's death is handled once: a further report (a
+    /// hit on a unit already at 0 HP before it left the board) rolls no second drop.
+    /// </summary>
     public void LiveOrDieSet(string name, string tag, Vector3 Postion)
     {
-        FreeFieldObject(name, Postion);
-        switch (tag)
+        var side = tag switch { MapUtility.PLAYER_TAG => 1, MapUtility.ENEMY_TAG => 0, _ => -1 };
+        if (side >= 0 && !_deathsHandled.Add(DeathKey(side == 1, name)))
         {
-            case MapUtility.PLAYER_TAG: PlayerDied(name); break;
-            case MapUtility.ENEMY_TAG: EnemyDied(name); break;
+            Log.Info(name + " 的死亡已經處理過了。");
+            return;
+        }
+        FreeFieldObject(name, Postion);
+        switch (side)
+        {
+            case 1: PlayerDied(name); break;
+            case 0: EnemyDied(name); break;
         }
     }
+
+    private static string DeathKey(bool isPlayer, string name) => (isPlayer ? "P:" : "E:") + name;
 
     private static void FreeFieldObject(string name, Vector3 at)
     {
@@ -59,6 +75,8 @@ public partial class RoundCountrol
         Log.Info("判斷現在到底是不是要執行GAMEOVER：" + (playerAlive ? "True" : "False"));
         if (!playerAlive) Map?.LoseCheckOne_AllDead();
 
+        // No hand-back comes for the friendly phase once its last unit is dead: the player phase
+        // starts here. It starts once a round, so a death during it starts nothing again.
         if (record is not { AutoActiveFlag1: true }) return;
         foreach (var (entry, status) in PlayerList)
             if (!status.LiveOrDie && IsAutoPlayed(entry)) return;

@@ -13,7 +13,7 @@ public partial class RoundCountrol
     {
         foreach (var (name, status) in PlayerList)
         {
-            if (status.LiveOrDie || !status.roundStatus) continue;
+            if (status.LiveOrDie || status.roundcount == CurrentRound) continue;
             var unit = SceneObject.Find(name)?.GetComponent<PlayerPoint>();
             if (unit != null && unit.Data.AutoActiveFlag1) return false;
         }

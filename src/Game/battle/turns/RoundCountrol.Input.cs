@@ -48,7 +48,9 @@ public partial class RoundCountrol
         yield return null;
         while (Time.time < stopallTime) yield return null;
         stopallTime = -1f;
-        if (ActiveTurn == RoundTurn.PlayerTurn) stopall(false, 0);
+        if (ActiveTurn != RoundTurn.PlayerTurn) yield break;
+        stopall(false, 0);
+        if (ActiveControlPoint == 0) MapUtility.ShowTurnHelp(RoundTurn.PlayerTurn);
     }
 
     private static BaseRaycaster? MainRaycaster() => Camera.main?.GetComponent<BaseRaycaster>();

@@ -12,7 +12,48 @@ public partial class RoundCountrol
     public void AddPlayer(SceneObject player)
     {
         var status = new RoundStatus { roundStatus = true, roundcount = CurrentRound - 1, Direction = 1 };
-        Table(MapUtility.IsPlayer(player)).Add(player.name, status);
+        var isPlayer = MapUtility.IsPlayer(player);
+        Table(isPlayer).Add(player.name, status);
+        _deathsHandled.Remove(DeathKey(isPlayer, player.name));
+    }
+
+    /// <summary>
+    /// Marks a unit as having acted and runs the end-of-side test. When the unit is the side's last
+    /// actor and a hit it made is still playing, the test is left to the end of that hit
+    /// (<see cref="PlayerPoint.WaitEndRound"/>); an action that started no such wait (a skill that
+    /// hit nothing it resolves, a hit that ended before the stand-by) is tested here.
+    /// </summary>
+    public void SetStatus(SceneObject player, bool forceCheckRoundOveryet)
+    {
+        var isPlayer = MapUtility.IsPlayer(player);
+        MarkActed(Table(isPlayer), player.name);
+        if (forceCheckRoundOveryet || Ai is not { AlmostLastOne1: true } || !EndRoundWaitPending(player.name))
+            CheckRoundOveryet(isPlayer);
+    }
+
+    /// <summary>Marks a unit created during a round as having acted, without the end-of-side test.</summary>
+    public void CreatSetStatus(SceneObject player) => MarkActed(Table(MapUtility.IsPlayer(player)), player.name);
+
+    // One round on from the last action; a unit marked again in the same round stays marked once,
+    // so it never counts as not having acted until the round end.
+    private void MarkActed(OrderedDictionary<string, RoundStatus> side, string name)
+    {
+        var status = Entry(side, name);
+        if (status.roundcount == CurrentRound) Log.Warning(name + " 本回合已經完成動作，不重複標記。");
+        else status.roundcount += 1;
+        status.roundStatus = false;
+    }
+
+    /// <summary>Raises the AI's last-actor flag when exactly one living unit of the side has still to act.</summary>
+    public void LastOneCheck(bool isPlayer)
+    {
+        var left = 0;
+        foreach (var (_, status) in Table(isPlayer))
+            if (!status.LiveOrDie && status.roundcount != CurrentRound) left++;
+        if (left != 1) return;
+        Log.Info("他是最後一人????????????????????????????");
+        var ai = Ai;
+        if (ai != null) ai.AlmostLastOne1 = true;
     }
 
     /// <summary>Takes a unit out of its side's table; a name not in it changes nothing.</summary>
@@ -27,7 +68,7 @@ public partial class RoundCountrol
         Log.Info("觸發判斷回合結束者(((((");
         var acted = CountLiveAndOff(isPlayer);
         var living = CountLiveOrDie(isPlayer);
-        var ai = ComponentFinder<global::AutoActive>.current;
+        var ai = Ai;
         if (living == acted + 1 && ai != null) ai.AlmostLastOne1 = true;
         if (acted != living) return false;
         if (ai != null) ai.LastOneFlag1 = true;

@@ -24,8 +24,21 @@ public partial class RoundCountrol : Behaviour
     /// <summary>1 while a unit is part-way through its action.</summary>
     public int ActiveControlPoint;
 
+    /// <summary>Name of the target chosen on a range tile; emptied at every round end.</summary>
     public string? ATKName = "";
+
+    /// <summary>The allied computer units have all acted: the next frame starts the player phase.</summary>
+    public bool FriendFinsh;
+
+    /// <summary>Name of the skill button of the acting unit.</summary>
     public string? ATKSkill = "";
+
+    /// <summary>Name of the selected unit; empty when none.</summary>
+    public string triggerName = "";
+
+    /// <summary>On while the target confirmation of a range tile is open; the flank preview waits meanwhile.</summary>
+    public bool TouchFlag;
+
     public List<ContinuingImpact> RoundActiveSkill = new();
     public List<ContinuingImpact> RoundBuffActiveSkill = new();
 
@@ -44,6 +57,9 @@ public partial class RoundCountrol : Behaviour
     /// <summary>Seconds from the start of a unit's death animation to its removal from the board.</summary>
     public float waitdieAniTime = 1f;
 
+    /// <summary>Order number 1..n to the cells of a chain path.</summary>
+    public OrderedDictionary<int, Postion> n_screenPos = new();
+
     /// <summary>The skill of the unit whose attack range is on display; the HP-bar preview aims it.</summary>
     public Magie mage = new();
 
@@ -57,6 +73,10 @@ public partial class RoundCountrol : Behaviour
     public int ActiveControlPoint1 { get => ActiveControlPoint; set => ActiveControlPoint = value; }
     public string? ATKName1 { get => ATKName; set => ATKName = value; }
     public string? ATKSkill1 { get => ATKSkill; set => ATKSkill = value; }
+    public string TriggerName { get => triggerName; set => triggerName = value; }
+    public bool FriendFinsh1 { get => FriendFinsh; set => FriendFinsh = value; }
+    public bool TouchFlag1 { get => TouchFlag; set => TouchFlag = value; }
+    public OrderedDictionary<int, Postion> N_screenPos { get => n_screenPos; set => n_screenPos = value; }
     public List<ContinuingImpact> RoundActiveSkill1 { get => RoundActiveSkill; set => RoundActiveSkill = value; }
     public List<ContinuingImpact> RoundBuffActiveSkill1 { get => RoundBuffActiveSkill; set => RoundBuffActiveSkill = value; }
     public int NowActive { get => nowActive; set => nowActive = value; }
@@ -69,6 +89,7 @@ public partial class RoundCountrol : Behaviour
     {
         MasterRoundCountrol.roundcount = 1;
         mapControl = ComponentFinder<MapControl>.current;
+        StartRoutine(AwakeShowMessage());
     }
 
     private float CurrentRound => MasterRoundCountrol.roundcount;
@@ -114,6 +135,8 @@ public partial class RoundCountrol : Behaviour
         EnemyFlag = r.EnemyFlag1;
         PlayerFlag = r.PlayerFlag1;
         FriendlyActiveControl = r.FriendlyActiveControl1;
+        // Battles are saved only as a player phase starts, so the restored one stands in it.
+        _playerPhaseRound = MasterRoundCountrol.roundcount;
     }
 
     /// <summary>The named unit is marked dead in its side's table; false for an object of neither side.</summary>

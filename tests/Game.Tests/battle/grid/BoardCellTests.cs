@@ -20,11 +20,11 @@ public sealed class BoardCellTests : IDisposable
         _battle.Dispose();
     }
 
-    /// <summary>A unit on (9, 9), past its first frame and selected; the selections so far forgotten.</summary>
+    /// <summary>A unit on (9, 9), selected once the player may touch the board; the selections so far forgotten.</summary>
     private PlayerPoint SelectedHero()
     {
         var hero = _battle.Place(BattleHarness.Unit("Hero"), 9, 9);
-        _battle.Step();
+        _battle.ToPlayerInput();
         ObjectSelector.selected = hero.sceneObject;
         _selections.Clear();
         return hero;
@@ -104,7 +104,7 @@ public sealed class BoardCellTests : IDisposable
         var entry = new EventTrigger.Entry { eventID = EventTriggerType.PointerDown };
         entry.callback.AddListener(e => presses.Add(((PointerEventData)e).pointerPressRaycast.sceneObject!.name));
         hero.GetComponent<EventTrigger>()!.triggers.Add(entry);
-        _battle.Step();
+        _battle.ToPlayerInput();
         ObjectSelector.selected = hero.sceneObject;
 
         _battle.Press(hero);

@@ -34,6 +34,19 @@ public sealed class CounterPushTests : IDisposable
     }
 
     [Fact]
+    public void Of_the_counter_passive_s_rules_the_last_one_the_table_has_counts()
+    {
+        var live = _battle.Globals();
+        live.MoveList1.Add(new Move_Place { ID1 = "B1", GearingTarget1 = 8 });
+        var hero = _battle.Place(BattleHarness.Unit("Hero"), 9, 9);
+        hero.GetData().PassiveSkill1.Add(new PassiveSkill { ID1 = "P1", MoveCheck1 = true, MovePlace1 = ["B1", "B_Missing"] });
+        using var errors = new LogCollector(LogType.Error);
+
+        Assert.Equal(8, _battle.map.TargetCounterattackCheck(hero.sceneObject).GearingTarget1);
+        Assert.Empty(errors);
+    }
+
+    [Fact]
     public void A_counter_naming_a_rule_the_table_lacks_is_reported_and_gives_the_empty_rule()
     {
         _battle.Globals();

@@ -212,9 +212,8 @@ public sealed class StageScenarioTests
         using var stage = new StageHarness("Battle_002", prepare: s =>
         {
             s.Team("Aldren", "Lysa", "Oswin", "Kestrel");
-            var holder = new SceneObject("Chain").AddComponent<MapChangeData>();
-            DontDestroyHolder.Add(holder.sceneObject);
-            var chain = holder.Mapchangedata;
+            // The carry-over sits on the global object, as the battle before left it.
+            var chain = SceneObject.Find("SendMessage")!.GetComponent<MapChangeData>()!.Mapchangedata;
             chain.CheckPoint1 = true;
             foreach (var key in new[] { "Aldren", "Corvin" })
             {

@@ -172,7 +172,7 @@ public sealed class HitTests : IDisposable
     public void A_hit_of_another_class_changes_nothing_and_keeps_what_was_stored()
     {
         var foe = Target();
-        _battle.Step();
+        _battle.ToPlayerInput();
 
         foe.Attack("Trap", 100, "Poison", BattleHarness.Skill("Poison"), true);
         _battle.Run(1f);

@@ -93,7 +93,7 @@ public sealed class TurnControllerTests : IDisposable
     [Fact]
     public void A_timed_input_block_holds_until_its_time_plus_half_a_second_and_lifts_itself_in_the_players_phase()
     {
-        _battle.Step();
+        _battle.ToPlayerInput();
         _battle.turns.stopall(true, 1f);
         _battle.turns.stopall(false, 0);
         Assert.True(_battle.turns.stopallState);
@@ -111,7 +111,7 @@ public sealed class TurnControllerTests : IDisposable
     [Fact]
     public void A_later_longer_block_extends_the_pending_one()
     {
-        _battle.Step();
+        _battle.ToPlayerInput();
         _battle.turns.stopall(true, 0.5f);
         _battle.Run(0.5f);
         _battle.turns.stopall(true, 1f);
@@ -125,7 +125,7 @@ public sealed class TurnControllerTests : IDisposable
     [Fact]
     public void Outside_the_players_phase_a_timed_block_stays_until_someone_lifts_it()
     {
-        _battle.Step();
+        _battle.ToPlayerInput();
         _battle.turns.ActiveTurn = RoundTurn.EnemyTurn;
         _battle.turns.stopall(true, 0.25f);
 
@@ -237,7 +237,7 @@ public sealed class TurnControllerTests : IDisposable
         _battle.Place(BattleHarness.Unit("Hero"), 9, 9);
         _battle.Place(BattleHarness.Unit("Ally", auto: true), 10, 9);
         _battle.Step();
-        _battle.turns.ActiveTurn = RoundTurn.FriendlyTurn;
+        Assert.Equal(RoundTurn.FriendlyTurn, _battle.turns.ActiveTurn);
 
         Kill("Ally");
 

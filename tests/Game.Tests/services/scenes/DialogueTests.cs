@@ -246,7 +246,8 @@ public sealed class DialogueTests : IDisposable
         var (_, round, skip, _) = Battle(1);
         var ally = new SceneObject("Kestrel").AddComponent<PlayerPoint>();
         ally.Data.AutoActiveFlag1 = true;
-        round.PlayerList["Kestrel"] = new RoundStatus { roundStatus = stillToAct };
+        // Round 1: an entry that has acted has the round as its count.
+        round.PlayerList["Kestrel"] = new RoundStatus { roundStatus = stillToAct, roundcount = stillToAct ? 0 : 1 };
         round.FriendlyActiveControl1 = false;
         round.FirstOneFriendActive1 = true;
 
