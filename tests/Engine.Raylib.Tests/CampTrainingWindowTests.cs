@@ -120,6 +120,24 @@ public sealed class CampTrainingWindowTests : DesktopWindowTest
             Assert.True(shot.Count(Area(Find("Camera_Camp/Page_Skills/Slots/Active/Label")), Light) > 150, "the slot does not name the skill");
         }
 
+        // A tree of four rows: Lysa's, whose lowest row, her passives, sits inside the view.
+        var lysaTab = SceneObject.Find("Camera_Camp")!.transform.Find("Page_Skills/RoleTabs")!.GetComponentsInChildren<CampRoleChangeButton>()
+            .Single(b => b.role!.PrefabName1 == "Lysa");
+        driven.PointAt((RectTransform)lysaTab.transform);
+        driven.Send("click", "1");
+        driven.Frames(6, RepoPaths.Screenshot("camp_skills_lysa_en"));
+        var lysa = SceneObject.Find("SkillTree_Lysa(Clone)")!.GetComponent<CampSkillTree>()!;
+        var view = Area((RectTransform)lysa.transform);
+        foreach (var id in new[] { "S_Firescript", "P_InkStained", "P_LateNightReading", "S_FlameFan" })
+        {
+            var node = Area((RectTransform)lysa.GetButton(id).transform);
+            Assert.True(node.yMin >= view.yMin && node.yMax <= view.yMax && node.xMax <= view.xMax, $"{id} at {node} outside {view}");
+        }
+        driven.PointAt((RectTransform)SceneObject.Find("Camera_Camp")!.transform.Find("Page_Skills/RoleTabs")!.GetComponentsInChildren<CampRoleChangeButton>()
+            .Single(b => b.role!.PrefabName1 == "Aldren").transform);
+        driven.Send("click", "1");
+        driven.Frames(6);
+
         Muro.Language.current = LanguageType.TW;
         driven.Frames(4, RepoPaths.Screenshot("camp_skills_tw"));
         using (var shot = new Screenshot(RepoPaths.Screenshot("camp_skills_tw")))
