@@ -15,83 +15,36 @@ namespace Game.Tests.Camp;
 [Collection("engine")]
 public sealed class CampSceneTests : IDisposable
 {
-    private const float Frame = 1f / 60f;
+    private const float Frame = ShippedCamp.Frame;
+    private readonly ShippedCamp _camp = new(seed: 38);
 
-    private readonly string _previousData = Engine.Application.persistentDataPath;
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "sorvenhallow-campscene-" + Guid.NewGuid().ToString("N"));
-    private readonly Host _host;
-    private readonly SaveDataCS _live;
+    // The mission leads to a scene of no content: only the way there and back is under test.
+    public CampSceneTests() => Scenes.Register("Battle_002", _ => { });
 
-    public CampSceneTests()
-    {
-        SceneRoots.DestroyAll();
-        _host = ShippedContent.NewHost();
-        Engine.Application.persistentDataPath = _data;
-        AccountManager.id = "camp-scene";
-        Engine.Random.source = new SeededRandom(38);
-        Scenes.Register("Battle_002", _ => { });
-        Scenes.Register(SceneSwitcher.MAIN_SCENE, _ => { });
-        var global = EngineObject.Instantiate(ResourceLoader.Load<SceneObject>("SendMessage")!);
-        DontDestroyHolder.Add(global);
-        _live = global.GetComponent<SaveDataCS>()!;
-        _live.MainData1 = new PlayerMainData { Money1 = 10000, BalanceSetting1 = "BalanceSetting_Normal" };
-    }
+    public void Dispose() => _camp.Dispose();
 
-    public void Dispose()
-    {
-        SceneRoots.DestroyAll();
-        Engine.Random.source = new SeededRandom();
-        AccountManager.id = "";
-        Engine.Application.persistentDataPath = _previousData;
-        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
-    }
+    private Host _host => _camp.host;
 
-    private PlayerMainData data => _live.MainData1;
+    private PlayerMainData data => _camp.data;
 
-    /// <summary>The company's first four in the party, the given ones in the camp's team in slot order.</summary>
-    private void Company(params string[] team)
-    {
-        var rules = global::SceneManager.Require();
-        foreach (var key in new[] { "Aldren", "Mirelle", "Tobin", "Oswin" }) rules.JoinPart(key);
-        var camp = new SaveDataCS.TeamData { TeamID1 = CampManager.CAMP_TEAM, ActiveOrStandBy1 = true };
-        for (var i = 0; i < team.Length; i++) camp.RoleName1.Add(new SaveDataCS.TeamRoleData { Space = i + 1, RoleName1 = team[i] });
-        data.TeamList1.Add(camp);
-    }
+    private void Company(params string[] team) => _camp.Company(team);
 
-    private void Open()
-    {
-        Scenes.LoadSceneNow("Camp_000");
-        Steps(4);
-    }
+    private void Open() => _camp.Open();
 
-    private void Steps(int count)
-    {
-        for (var i = 0; i < count; i++) _host.Step(Frame);
-    }
+    private void Steps(int count) => _camp.Steps(count);
 
-    private static Transform Find(string path) => SceneObject.Find("Camera_Camp")!.transform.Find(path)
-        ?? throw new InvalidOperationException("no " + path + " in the camp");
+    private static Transform Find(string path) => ShippedCamp.Find(path);
 
-    /// <summary>A press and a release on the middle of the object, a frame apart, as a player's tap.</summary>
-    private void Tap(Transform target)
-    {
-        Canvas.ForceUpdateCanvases();
-        var at = target.GetComponent<RectTransform>()!.worldRect.center;
-        _host.PointerDown(at);
-        Steps(1);
-        _host.PointerUp(at);
-        Steps(2);
-    }
+    private void Tap(Transform target) => _camp.Tap(target);
 
-    private void Tap(string path) => Tap(Find(path));
+    private void Tap(string path) => _camp.Tap(path);
 
     private CampMemberChangeButton Waiting(string role) =>
         Find("Page_Party/Team/Standby").GetComponentsInChildren<CampMemberChangeButton>(true).Single(b => b.role?.PrefabName1 == role);
 
-    private CampRoleChangeButton Tab(string role) =>
-        Find("Page_Party/RoleTabs").GetComponentsInChildren<CampRoleChangeButton>(true).Single(b => b.role?.PrefabName1 == role);
+    private static CampRoleChangeButton Tab(string role) => ShippedCamp.Tab("Page_Party", role);
 
-    private static string Shown(string path) => Find(path).GetComponent<Engine.Text>()!.text;
+    private static string Shown(string path) => ShippedCamp.Shown(path);
 
     private string StoredTeam(PlayerMainData progress) =>
         string.Join(",", progress.TeamList1.Single(t => t.TeamID1 == CampManager.CAMP_TEAM).RoleName1.OrderBy(m => m.Space).Select(m => m.Space + ":" + m.RoleName1));

@@ -58,7 +58,7 @@ public sealed class CampTrainingSceneTests : IDisposable
         _camp.Tap(Page + "/PointConfirm/Box/Yes");
         Assert.Equal((health + 1, maxHp + level + 9, hp + level + 9, 0), (aldren.Health1, aldren.MaxHP1, aldren.HP1, aldren.PropertyPoint1));
         Assert.Equal($"{hp + level + 9}/{maxHp + level + 9}", Value("HP"));
-        Assert.Empty(new[] { "Strength", "Health", "Speed", "Magic" }.Where(Raise));
+        Assert.DoesNotContain(new[] { "Strength", "Health", "Speed", "Magic" }, Raise);
         Assert.False(ShippedCamp.Tab(Page, "Aldren").transform.Find("PropertyUp")!.sceneObject.activeSelf);
         Assert.False(ShippedCamp.Active("Header/TabTraining/Mark"));
 
