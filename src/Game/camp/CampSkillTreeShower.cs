@@ -106,7 +106,8 @@ public class CampSkillTreeShower : UIBehaviour
     }
 
     // A critically damped blend from where the content is to where the node sits at the anchor;
-    // any key or button held stops it where it is.
+    // any key or button held stops it where it is. The view's own glide after a drag stops, so
+    // that the content ends where the blend puts it.
     private IEnumerator WaitScroll(ScrollRect scroll, Vector2 position)
     {
         var content = scroll.content;
@@ -118,6 +119,7 @@ public class CampSkillTreeShower : UIBehaviour
         {
             blend = Mathf.SmoothDamp(blend, 1, ref velocity, duration, Time.deltaTime);
             if (!content) yield break;
+            scroll.velocity = Vector2.zero;
             content.localPosition = Vector3.Lerp(start, target, blend);
             yield return null;
         }

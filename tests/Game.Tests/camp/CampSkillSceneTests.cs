@@ -101,6 +101,39 @@ public sealed class CampSkillSceneTests : IDisposable
     }
 
     [Fact]
+    public void Dragging_the_tree_hides_the_skill_shown_and_a_pick_from_a_slot_brings_its_node_back()
+    {
+        _camp.Company("Aldren", "Mirelle", "Tobin", "Oswin");
+        _camp.Open();
+        _camp.Tap("Header/TabSkills");
+        _camp.Tap(Node("S_ShoulderCheck").transform);
+        var information = ShippedCamp.Find(Page + "/Information").GetComponent<CanvasGroup>()!;
+        Assert.Equal(1, information.alpha);
+
+        // A drag on the field between the nodes moves the view left.
+        var content = Tree().scroll!.content!;
+        Canvas.ForceUpdateCanvases();
+        var at = ((RectTransform)Tree().transform).worldRect.center + new Vector2(260, 0);
+        _camp.host.PointerDown(at);
+        _camp.Steps(1);
+        for (var i = 1; i <= 5; i++)
+        {
+            _camp.host.MovePointer(at - new Vector2(40 * i, 0));
+            _camp.Steps(1);
+        }
+        _camp.host.PointerUp(at - new Vector2(200, 0));
+        _camp.Steps(2);
+        Assert.True(content.anchoredPosition.x < -150, $"the view is at {content.anchoredPosition}");
+        Assert.Equal(0, information.alpha);
+
+        // Cleave Strike picked from its slot: the view glides back as far as the tree goes.
+        _camp.Tap(Slot("Active"));
+        _camp.Steps(90);
+        Assert.Equal(0, content.anchoredPosition.x, 0.5f);
+        Assert.Empty(_camp.Faults());
+    }
+
+    [Fact]
     public void Every_playable_role_has_a_tree_with_a_node_for_each_skill_it_starts_with_and_each_prerequisite()
     {
         var roles = LineXmlDocument.Parse(ResourceLoader.Load<TextAsset>("Role_Data")!.text).DocumentElement!
