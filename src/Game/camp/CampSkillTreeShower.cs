@@ -65,9 +65,11 @@ public class CampSkillTreeShower : UIBehaviour
         {
             var template = string.IsNullOrEmpty(role.SkillTree1) ? null : ResourceLib.LoadSceneCache<SceneObject>(role.SkillTree1);
             if (template == null) return;
-            _tree = Instantiate(template, transform, false).GetComponent<CampSkillTree>();
+            var view = Instantiate(template, transform, false);
+            _tree = view.GetComponent<CampSkillTree>();
             if (_tree == null)
             {
+                DestroyImmediate(view);
                 Log.Error("技能樹範本缺 CampSkillTree 組件：" + role.SkillTree1);
                 return;
             }
