@@ -194,7 +194,8 @@ internal sealed class DrivenWindow : IDisposable
     }
 
     public RaylibWindow window { get; }
-    public Host host { get; }
+    /// <summary>The host the frames run; a test that starts the program again hands over the new one.</summary>
+    public Host host { get; set; }
 
     public void Frames(int count, string? screenshot = null)
     {

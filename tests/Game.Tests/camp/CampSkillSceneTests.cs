@@ -14,16 +14,16 @@ namespace Game.Tests.Camp;
 public sealed class CampSkillSceneTests : IDisposable
 {
     private const string Page = "Page_Skills";
-    private readonly ShippedCamp _camp = new();
+    private readonly CampScene _camp = new(40, realBattle: true);
 
     public void Dispose() => _camp.Dispose();
 
-    private static CampSkillTree Tree() => ShippedCamp.Find(Page + "/Tree").GetComponentInChildren<CampSkillTree>()
+    private static CampSkillTree Tree() => CampScene.Find(Page + "/Tree").GetComponentInChildren<CampSkillTree>()
         ?? throw new InvalidOperationException("no tree shown");
 
     private static CampSkillSelectButton Node(string id) => Tree().GetButton(id);
 
-    private static Transform Slot(string name) => ShippedCamp.Find(Page + "/Slots/" + name);
+    private static Transform Slot(string name) => CampScene.Find(Page + "/Slots/" + name);
 
     private static string SlotLook(string name) => Slot(name).GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).name;
 
@@ -38,31 +38,31 @@ public sealed class CampSkillSceneTests : IDisposable
     public void Skills_are_learned_on_the_tree_put_in_their_slots_and_taken_into_the_next_battle()
     {
         _camp.Company("Aldren", "Mirelle", "Tobin", "Oswin");
-        var aldren = _camp.Member("Aldren");
+        var aldren = _camp.Role("Aldren");
         (aldren.Level1, aldren.SkillPoint1) = (6, 3);
         _camp.Open();
-        Assert.True(ShippedCamp.Active("Header/TabSkills/Mark"));
+        Assert.True(CampScene.Active("Header/TabSkills/Mark"));
 
         _camp.Tap("Header/TabSkills");
         Assert.Equal("SkillTree_Aldren(Clone)", Tree().name);
         Assert.Equal([OwnState.Use, OwnState.Yet, OwnState.None, OwnState.None, OwnState.Use, OwnState.Yet],
             new[] { "S_CleaveStrike", "S_ShoulderCheck", "S_WideSweep", "S_RallyCry", "P_OldSoldier", "P_Ironhide" }.Select(id => Node(id).state));
-        Assert.Equal("3", ShippedCamp.Shown(Page + "/Slots/Points"));
+        Assert.Equal("3", CampScene.Shown(Page + "/Slots/Points"));
         Assert.Equal(("Cleave Strike", "Old Soldier's Patience", "(Empty)", "Opens at level 10"),
-            (ShippedCamp.Shown(Page + "/Slots/Active/Label"), ShippedCamp.Shown(Page + "/Slots/Passive1/Label"),
-             ShippedCamp.Shown(Page + "/Slots/Passive2/Label"), ShippedCamp.Shown(Page + "/Slots/Passive3/Label")));
+            (CampScene.Shown(Page + "/Slots/Active/Label"), CampScene.Shown(Page + "/Slots/Passive1/Label"),
+             CampScene.Shown(Page + "/Slots/Passive2/Label"), CampScene.Shown(Page + "/Slots/Passive3/Label")));
 
         // Picked on the tree: its information, and Learn while it can be learned.
         _camp.Tap(Node("S_ShoulderCheck").transform);
-        Assert.Equal(1, ShippedCamp.Find(Page + "/Information").GetComponent<CanvasGroup>()!.alpha);
-        Assert.Equal("Shoulder Check", ShippedCamp.Shown(Page + "/Information/Title"));
-        Assert.StartsWith("Slams into an adjacent enemy", ShippedCamp.Shown(Page + "/Information/Content"));
+        Assert.Equal(1, CampScene.Find(Page + "/Information").GetComponent<CanvasGroup>()!.alpha);
+        Assert.Equal("Shoulder Check", CampScene.Shown(Page + "/Information/Title"));
+        Assert.StartsWith("Slams into an adjacent enemy", CampScene.Shown(Page + "/Information/Content"));
         Assert.Equal("Shoulder Check", Node("S_ShoulderCheck").transform.Find("Title")!.GetComponent<Text>()!.text);
         Assert.Equal("Learn", Node("S_ShoulderCheck").transform.Find("Dynamic_ActiveSkill_Learn(Clone)/Label")!.GetComponent<Text>()!.text);
         Assert.Equal("Normal", SlotLook("Active"));
 
         _camp.Tap(Node("S_ShoulderCheck").transform.Find("Dynamic_ActiveSkill_Learn(Clone)")!);
-        Assert.Equal("Learn Shoulder Check? This spends skill points.", ShippedCamp.Shown(Page + "/LearnConfirm/Box/Question"));
+        Assert.Equal("Learn Shoulder Check? This spends skill points.", CampScene.Shown(Page + "/LearnConfirm/Box/Question"));
         _camp.Tap(Page + "/LearnConfirm/Box/Yes");
         Assert.Contains("S_ShoulderCheck", aldren.GetOwnSkills());
         Assert.Equal(2, aldren.SkillPoint1);
@@ -74,7 +74,7 @@ public sealed class CampSkillSceneTests : IDisposable
         Assert.Equal("S_ShoulderCheck", aldren.FirstActiveSkill.MID1);
         Assert.Single(aldren.ActiveSkill1);
         Assert.Equal((OwnState.Use, OwnState.Own), (Node("S_ShoulderCheck").state, Node("S_CleaveStrike").state));
-        Assert.Equal("Shoulder Check", ShippedCamp.Shown(Page + "/Slots/Active/Label"));
+        Assert.Equal("Shoulder Check", CampScene.Shown(Page + "/Slots/Active/Label"));
 
         Learn("P_Ironhide");
         Assert.Equal(0, aldren.SkillPoint1);
@@ -83,15 +83,15 @@ public sealed class CampSkillSceneTests : IDisposable
         Assert.Equal(("Normal", "Selected", "Selected", "Disabled"), (SlotLook("Active"), SlotLook("Passive1"), SlotLook("Passive2"), SlotLook("Passive3")));
         _camp.Tap(Slot("Passive2"));
         Assert.Equal(["P_OldSoldier", "P_Ironhide"], aldren.PassiveSkill1.Select(p => p?.ID1));
-        Assert.Equal("Ironhide", ShippedCamp.Shown(Page + "/Slots/Passive2/Label"));
-        Assert.False(ShippedCamp.Active("Header/TabSkills/Mark"));
+        Assert.Equal("Ironhide", CampScene.Shown(Page + "/Slots/Passive2/Label"));
+        Assert.False(CampScene.Active("Header/TabSkills/Mark"));
 
         // The save holds it, and the battle the camp leads to places Aldren with it.
         var saved = Save.loadsavedata(1, false).MainData1;
         Assert.Equal("S_ShoulderCheck", saved.RoleDataList1.Single(r => r.prefabname == "Aldren").RoleData1.FirstActiveSkill.MID1);
         _camp.Tap("Header/TabMissions");
         _camp.Tap("Page_Missions/Board/Mission1");
-        Assert.True(_camp.host.RunUntil(() => SceneSwitcher.current == "Battle_002" && !SceneSwitcher.going, 600, ShippedCamp.Frame));
+        Assert.True(_camp.host.RunUntil(() => SceneSwitcher.current == "Battle_002" && !SceneSwitcher.going, 600, CampScene.Frame));
         _camp.Steps(2);
         var unit = SceneObject.Find("Aldren")!.GetComponent<PlayerPoint>()!.GetData();
         Assert.NotSame(aldren, unit);
@@ -107,7 +107,7 @@ public sealed class CampSkillSceneTests : IDisposable
         _camp.Open();
         _camp.Tap("Header/TabSkills");
         _camp.Tap(Node("S_ShoulderCheck").transform);
-        var information = ShippedCamp.Find(Page + "/Information").GetComponent<CanvasGroup>()!;
+        var information = CampScene.Find(Page + "/Information").GetComponent<CanvasGroup>()!;
         Assert.Equal(1, information.alpha);
 
         // A drag on the field between the nodes moves the view left.
