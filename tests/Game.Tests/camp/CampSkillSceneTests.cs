@@ -86,6 +86,8 @@ public sealed class CampSkillSceneTests : IDisposable
         Assert.Equal("Ironhide", CampScene.Shown(Page + "/Slots/Passive2/Label"));
         Assert.False(CampScene.Active("Header/TabSkills/Mark"));
 
+        Assert.Empty(_camp.Faults());
+
         // The save holds it, and the battle the camp leads to places Aldren with it.
         var saved = Save.loadsavedata(1, false).MainData1;
         Assert.Equal("S_ShoulderCheck", saved.RoleDataList1.Single(r => r.prefabname == "Aldren").RoleData1.FirstActiveSkill.MID1);
@@ -97,7 +99,6 @@ public sealed class CampSkillSceneTests : IDisposable
         Assert.NotSame(aldren, unit);
         Assert.Equal(["S_ShoulderCheck"], unit.ActiveSkill1.Values.Select(s => s.MID1));
         Assert.Equal(["P_OldSoldier", "P_Ironhide"], unit.PassiveSkill1.Select(p => p?.ID1));
-        Assert.Empty(_camp.Faults());
     }
 
     [Fact]
