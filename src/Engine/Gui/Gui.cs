@@ -75,6 +75,9 @@ public static class Gui
         return clicked;
     }
 
+    /// <summary>A filled rectangle: bars, lines and backgrounds drawn by hand.</summary>
+    public static void Box(Rect rect, Color color) => Fill(rect, color);
+
     /// <summary>A button with no look at all, over an area.</summary>
     public static bool InvisibleButton(Rect rect) => Press(rect);
 
