@@ -5,20 +5,19 @@ using Muro;
 namespace Desktop;
 
 /// <summary>
-/// The desktop build's offline account: saves belong to an account, and the desktop has no
-/// account server, so the first start makes a device-local account that later starts keep.
+/// The desktop build's account: saves belong to an account, so the first start makes one that
+/// later starts keep, with an id of the account form (9 characters of the account alphabet), so
+/// the offline client and the account server both take it.
 /// </summary>
 public static class LocalAccount
 {
-    public const string Prefix = "local-";
-
     /// <summary>Makes a fresh local account when the device has none.</summary>
     /// <returns>True when an account was made.</returns>
     public static bool Ensure()
     {
         if (AccountManager.exist) return false;
         // The id is the account's credential: unguessable, and only ever logged masked.
-        AccountManager.id = Prefix + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+        AccountManager.id = RandomNumberGenerator.GetString(IdGenerateTask._characters, 9);
         Log.Info("Created the local account " + AccountManager.Mask(AccountManager.id));
         return true;
     }

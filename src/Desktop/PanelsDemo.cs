@@ -2,6 +2,7 @@ using System.Collections;
 using System.Xml;
 using Engine;
 using Muro;
+using Muro.Sorvenhallow;
 using PropertyData;
 
 namespace Desktop;
@@ -28,9 +29,18 @@ public sealed class PanelsDemo : Behaviour
     private IEnumerator Run()
     {
         yield return null;
-        var unit = ReadRole();
-        foreach (var view in propertyPanel!.sceneObject.GetComponentsInChildren<Component>(includeInactive: true).OfType<IRoleView>())
-            view.UpdateView(unit);
+        PropertyBasic unit;
+        try { unit = ReadRole(); }
+        catch (Exception e) when (e is InvalidDataException or XmlException or FileNotFoundException or KeyNotFoundException)
+        {
+            // An empty panel would pass for a unit without stats: show the reason instead.
+            Log.Error(e.Message);
+            propertyPanel!.sceneObject.SetActive(false);
+            portrait?.sceneObject.SetActive(false);
+            ProblemMessages.DataFailed(e.Message);
+            yield break;
+        }
+        propertyPanel!.GetComponent<PropertyPanel>()!.Show(unit);
         portrait?.UpdateView(unit);
         var live = SaveDataCS.Require();
         var shown = items.Select(id => live.AllItemList.First(i => i.ID1 == id)).ToList();
@@ -47,9 +57,14 @@ public sealed class PanelsDemo : Behaviour
 
     private PropertyBasic ReadRole()
     {
-        var catalogue = LineXmlDocument.Parse(ResourceLoader.Load<TextAsset>("Role_Data")!.text);
+        const string table = "Role_Data";
+        var asset = ResourceLoader.Load<TextAsset>(table) ?? throw new FileNotFoundException($"找不到資料表：{table}", table);
+        XmlDocument catalogue;
+        try { catalogue = LineXmlDocument.Parse(asset.text); }
+        catch (XmlException e) { throw new InvalidDataException($"資料表 {table} 第 {e.LineNumber} 行：XML 格式錯誤：{e.Message}", e); }
+        var node = catalogue.SelectFirstNode("Body/" + role) ?? throw new KeyNotFoundException($"資料表 {table} 沒有角色 {role}");
         var unit = new PropertyBasic();
-        RoleDataReader.Read(catalogue.SelectFirstNode("Body/" + role)!, unit, carefree: false);
+        RoleDataReader.Read(node, unit, carefree: false);
         // Active skills show their art settings' icons, and the game ships none yet.
         unit.ActiveSkill1.Clear();
         return unit;

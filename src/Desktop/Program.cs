@@ -5,58 +5,110 @@ namespace Desktop;
 
 /// <summary>
 /// The desktop entry: one window, the engine host stepped once per frame with the real frame
-/// time, starting on the start screen. "--scene NAME" starts in another scene,
-/// "--frames N" stops after N frames, and "--screenshot PATH" saves the last frame as a PNG (smoke tests, CI).
+/// time, starting on the start screen. The options (<see cref="LaunchOptions"/>) are checked before
+/// anything starts; a failure ends the program with one line on the console (and in the window,
+/// when one is open) and a non-zero exit code, its stack trace only with "--trace".
 /// </summary>
 public static class Program
 {
     public const string FirstScene = "Showcase";
 
+    /// <summary>The exit code of a run that could not start or stopped on an error.</summary>
+    public const int Failed = 1;
+
+    /// <summary>Preference keys of the window size the player left it at.</summary>
+    public const string WidthKey = "windowWidth", HeightKey = "windowHeight";
+
+    /// <summary>The smallest window the screens are laid out for.</summary>
+    public const int MinWidth = 640, MinHeight = 360;
+
     public static int Main(string[] args)
     {
-        if (!TryParse(args, out var scene, out var frames, out var screenshot))
+        var options = LaunchOptions.Parse(args, Console.Out, Console.Error, out var exitCode);
+        if (options == null) return exitCode;
+        if (!DisplayCheck.CanOpenWindow(out var reason))
         {
-            Console.Error.WriteLine("usage: Sorvenhallow [--scene NAME] [--frames N] [--screenshot PATH] [--data FOLDER]");
-            return 2;
+            Console.Error.WriteLine(reason);
+            return Failed;
         }
+        string? scratch = null;
+        try
+        {
+            // A scene chosen by name is a developer's or a test's run: it never touches the player's saves.
+            if (options.data != null) Application.persistentDataPath = Path.GetFullPath(options.data);
+            else if (options.sceneGiven) Application.persistentDataPath = scratch = Path.Combine(Path.GetTempPath(), "sorvenhallow-scene-" + Guid.NewGuid().ToString("N"));
+            return Run(options);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Report(e, options.trace);
+            return Failed;
+        }
+        finally
+        {
+            if (scratch != null && Directory.Exists(scratch))
+                try { Directory.Delete(scratch, recursive: true); }
+                catch (IOException) { }
+        }
+    }
+
+    private static int Run(LaunchOptions options)
+    {
         RegisterContentTypes();
+        // Scene files name the game's component types: load its assembly before the first scene.
         Startup.Run(typeof(Muro.GameAssembly).Assembly);
         var clock = new StopwatchClock();
         // Each run of the game draws its own numbers; tests and replays give a seed.
         var host = new Host(clock, (ulong)Environment.TickCount64 ^ (ulong)Environment.ProcessId << 32);
-        if (!Scenes.Exists(scene))
-        {
-            Console.Error.WriteLine($"no scene named '{scene}' under {Path.Combine(Application.assetsPath, "Scenes")}");
-            return 2;
-        }
-        using var window = new RaylibWindow();
+        using var window = new RaylibWindow(Remembered(WidthKey, 1280, MinWidth), Remembered(HeightKey, 720, MinHeight));
+        window.SetMinimumSize(MinWidth, MinHeight);
         using var audio = new RaylibAudio();
         WindowFrame.Attach(window, audio);
-        Boot(scene);
 
-        var last = clock.now;
-        for (var frame = 1; !window.closeRequested && !Application.quitRequested; frame++)
+        var frame = 1;
+        try
         {
-            var now = clock.now;
-            var done = frame == frames;
-            WindowFrame.Run(window, host, (float)(now - last), done ? screenshot : null);
-            last = now;
-            audio.Update();
-            if (done) break;
+            Boot(options.scene, options.accountServer);
+            var last = clock.now;
+            for (; !window.closeRequested && !Application.quitRequested; frame++)
+            {
+                var now = clock.now;
+                var done = frame == options.frames;
+                WindowFrame.Run(window, host, (float)(now - last), done ? options.screenshot : null);
+                last = now;
+                audio.Update();
+                if (done) break;
+            }
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Report(e, options.trace);
+            ShowFailure(window, e.Message, options.frames is { } n ? Math.Max(1, n - frame) : null, options.screenshot);
+            return Failed;
+        }
+        Preferences.SetInt(WidthKey, window.width);
+        Preferences.SetInt(HeightKey, window.height);
+        Preferences.Save();
         return 0;
     }
 
+    /// <summary>The developer scene of every widget: "--scene Gallery", or its button in the developer overlay.</summary>
+    public const string GalleryScene = "Gallery";
+
     /// <summary>
     /// Starts a run on a fresh host: the local account, stand-ins for the story scenes without a
-    /// file, the first scene, then the objects kept across scenes.
+    /// file, the first scene, then the objects kept across scenes and the account connection (the
+    /// offline client, or the account server at <paramref name="serverUrl"/>).
     /// </summary>
-    public static void Boot(string scene)
+    public static void Boot(string scene, string? serverUrl = null)
     {
+        Muro.GameDebugger.tests.TryAdd(GalleryScene, () => Muro.SceneSwitcher.Goto(GalleryScene));
         LocalAccount.Ensure();
         UnbuiltScene.RegisterAll();
         Scenes.LoadSceneNow(scene);
         GlobalObjects.Create();
+        AccountSession.CreateManager(serverUrl);
+        AccountSession.Start();
         ReturnButton.Create(FirstScene);
     }
 
@@ -67,25 +119,39 @@ public static class Program
         ContentTypes.Register(typeof(Program).Assembly);
     }
 
-    private static bool TryParse(string[] args, out string scene, out int? frames, out string? screenshot)
+    private static int Remembered(string key, int fallback, int least) => Math.Clamp(Preferences.GetInt(key, fallback), least, 16384);
+
+    /// <summary>The failure as one line; the whole exception only when asked for.</summary>
+    private static void Report(Exception e, bool trace)
     {
-        scene = FirstScene;
-        frames = null;
-        screenshot = null;
-        for (var i = 0; i < args.Length; i++)
+        Console.Error.WriteLine("Sorvenhallow stopped: " + OneLine(e.Message));
+        if (trace) Console.Error.WriteLine(e);
+        else Console.Error.WriteLine("(run with --trace for the details)");
+    }
+
+    private static string OneLine(string text) => string.Join(' ', text.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
+
+    /// <summary>
+    /// Shows the failure in the window until the player closes it or presses a key or button;
+    /// a run of <paramref name="frames"/> frames stops after them, saving the last as asked.
+    /// </summary>
+    private static void ShowFailure(RaylibWindow window, string message, int? frames, string? screenshot)
+    {
+        var text = OneLine(message);
+        var title = new TextStyle(FontScript.TraditionalChinese, 30, Color.FromBytes(0xF2, 0xB8, 0x6B)) { align = TextAlign.Center };
+        var body = new TextStyle(FontScript.TraditionalChinese, 22, Color.white) { wrap = true, align = TextAlign.Center };
+        var hint = new TextStyle(FontScript.TraditionalChinese, 18, Color.FromBytes(0x8F, 0x96, 0xB0)) { align = TextAlign.Center };
+        for (var left = frames ?? int.MaxValue; left > 0 && !window.closeRequested; left--)
         {
-            if (i + 1 >= args.Length) return false;
-            switch (args[i])
-            {
-                case "--frames" when int.TryParse(args[i + 1], out var n) && n > 0: frames = n; break;
-                case "--scene" when args[i + 1].Length > 0: scene = args[i + 1]; break;
-                case "--screenshot": screenshot = args[i + 1]; break;
-                // Saves and preferences somewhere else than the player's own folder (tests, trial runs).
-                case "--data": Application.persistentDataPath = Path.GetFullPath(args[i + 1]); break;
-                default: return false;
-            }
-            i++;
+            window.BeginFrame();
+            window.Clear(WindowFrame.defaultBackground);
+            float w = window.width, h = window.height;
+            window.text.Draw("Sorvenhallow stopped", new Rect(40, h * 0.62f, w - 80, 40), title);
+            window.text.Draw(text, new Rect(60, h * 0.3f, w - 120, h * 0.3f), body);
+            window.text.Draw("Close the window or press any key.", new Rect(40, 40, w - 80, 30), hint);
+            if (left == 1 && screenshot != null) window.SaveScreenshot(screenshot);
+            window.EndFrame();
+            if (frames == null && WindowFrame.AnyPress(window)) break;
         }
-        return true;
     }
 }

@@ -49,7 +49,10 @@ public sealed class NewGameButton : Behaviour
     }
 }
 
-/// <summary>Continues the saved run of the continue slot; shown only while that slot can be read.</summary>
+/// <summary>
+/// Continues the saved run of the continue slot; shown only while that slot can be read. A slot
+/// that cannot be read is set aside and the player is told (by the save driver).
+/// </summary>
 public sealed class ContinueButton : Behaviour
 {
     public const int Slot = 1;
@@ -67,9 +70,7 @@ public sealed class ContinueButton : Behaviour
 
     private static bool CanContinue()
     {
-        if (!AccountManager.exist) return false;
-        var persister = Save.GetPersister(Slot);
-        if (!persister.exist) return false;
+        if (!AccountManager.exist || !Save.GetPersister(Slot).exist) return false;
         try
         {
             Save.loadsavedata(Slot, false);
@@ -77,7 +78,6 @@ public sealed class ContinueButton : Behaviour
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Warning($"The continue slot {persister.path} cannot be read: {e.Message}");
             return false;
         }
     }
@@ -112,7 +112,14 @@ public sealed class ReturnButton : Behaviour
 
         var face = Child(root, "Button", new Vector2(0, 0), new Vector2(0, 0), new Vector2(100, 30), new Vector2(12, 6));
         face.AddComponent<Image>().color = Color.FromBytes(0x1E, 0x2A, 0x40, 0xE6);
-        face.AddComponent<Button>().onClick.AddListener(self.Go);
+        var press = face.AddComponent<Button>();
+        // The face is dark: tints above 1 light it under the pointer.
+        press.colors = press.colors with
+        {
+            normalColor = new Color(0.625f, 0.625f, 0.625f), highlightedColor = Color.white,
+            pressedColor = new Color(0.47f, 0.47f, 0.47f), colorMultiplier = 1.6f,
+        };
+        press.onClick.AddListener(self.Go);
         var label = Child(face, "Label", Vector2.zero, Vector2.one, Vector2.zero, Vector2.zero);
         var text = label.AddComponent<Text>();
         text.fontSize = 20;

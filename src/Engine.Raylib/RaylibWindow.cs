@@ -26,6 +26,8 @@ public sealed class RaylibWindow : IDrawSurface, IDisposable
         // Escape is a game key (cancel, back), not a way out of the window.
         RL.SetExitKey(KeyboardKey.Null);
         _open = true;
+        RaylibInput.Reset();
+        ButtonEvents.Install();
         this.targetFps = targetFps;
         text = new RaylibTextRenderer(() => this.height);
     }
@@ -35,6 +37,9 @@ public sealed class RaylibWindow : IDrawSurface, IDisposable
 
     public int width => RL.GetScreenWidth();
     public int height => RL.GetScreenHeight();
+
+    /// <summary>The window cannot be made smaller than this by the player.</summary>
+    public void SetMinimumSize(int width, int height) => RL.SetWindowMinSize(width, height);
 
     /// <summary>Frames per second the loop is held to (0: unlimited).</summary>
     public int targetFps
@@ -145,6 +150,7 @@ public sealed class RaylibWindow : IDrawSurface, IDisposable
         if (!_open) return;
         text.Dispose();
         ReleaseTextures(null);
+        ButtonEvents.Uninstall();
         RL.CloseWindow();
         _open = false;
     }

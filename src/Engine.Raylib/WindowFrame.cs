@@ -22,4 +22,11 @@ public static class WindowFrame
         if (screenshot != null) window.SaveScreenshot(screenshot);
         window.EndFrame();
     }
+
+    /// <summary>True when a key or mouse button went down since the last read (for screens outside the engine's frame).</summary>
+    public static bool AnyPress(RaylibWindow window)
+    {
+        var f = RaylibInput.Read(window.height);
+        return f.keysPressedDuringFrame.Count > 0 || Array.IndexOf(f.buttonsPressedDuringFrame, true) >= 0;
+    }
 }

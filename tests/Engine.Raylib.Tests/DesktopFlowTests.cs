@@ -59,7 +59,7 @@ public sealed class DesktopFlowTests : IDisposable
     {
         var host = Launch();
         var account = AccountManager.id;
-        Assert.Matches(new Regex("^local-[0-9a-f]{16}$"), account);
+        Assert.Matches(new Regex("^[0-9A-HJKMNP-TV-Z]{9}$"), account);
         Assert.False(MenuButton("Continue").activeSelf);
 
         Click(MenuButton("NewGame"));
@@ -84,8 +84,112 @@ public sealed class DesktopFlowTests : IDisposable
         Assert.DoesNotContain(_logs, l => l.Contains(account, StringComparison.Ordinal));
     }
 
+    /// <summary>A new game up to its first save (the talk scene writes the continue slot); the slot's path.</summary>
+    private string PlayUntilSaved(Host host)
+    {
+        Click(MenuButton("NewGame"));
+        Arrive(host, "Dialogue_001");
+        var slot = Save.GetPersister(ContinueButton.Slot).path;
+        Assert.True(File.Exists(slot));
+        return slot;
+    }
+
+    private void Damage(string file, string damage)
+    {
+        var bytes = File.ReadAllBytes(file);
+        switch (damage)
+        {
+            case "truncated": File.WriteAllBytes(file, bytes[..Math.Min(40, bytes.Length - 1)]); break;
+            case "flipped": bytes[bytes.Length / 2] ^= 0xFF; File.WriteAllBytes(file, bytes); break;
+            case "garbage": File.WriteAllText(file, "not a preference file"); break;
+            case "empty": File.WriteAllBytes(file, []); break;
+            case "deleted": File.Delete(file); break;
+        }
+    }
+
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("flipped")]
+    [InlineData("garbage")]
+    [InlineData("empty")]
+    [InlineData("deleted")]
+    public void A_damaged_or_missing_preference_file_keeps_the_account_and_every_save(string damage)
+    {
+        var host = Launch();
+        var account = AccountManager.id;
+        var slot = PlayUntilSaved(host);
+        var saved = File.ReadAllBytes(slot);
+        Damage(_data.preferences, damage);
+
+        host = Launch();
+
+        Assert.Equal(account, AccountManager.id);
+        Assert.Equal(saved, File.ReadAllBytes(slot));
+        Assert.True(MenuButton("Continue").activeSelf);
+        Click(MenuButton("Continue"));
+        Arrive(host, "Dialogue_001");
+    }
+
     [Fact]
-    public void A_damaged_continue_slot_hides_the_button_and_says_which_file()
+    public void The_talk_scene_save_reaches_the_offline_account_folder()
+    {
+        var host = Launch();
+        var account = AccountManager.id;
+        Assert.IsType<DummyClient>(AccountManager.instance!.client);
+        Click(MenuButton("NewGame"));
+        Arrive(host, "Dialogue_001");
+
+        var cloud = Path.Combine(Application.persistentDataPath, "DummyClient", account, "Data.zip");
+        Assert.True(host.RunUntil(() => File.Exists(cloud), 200, Frame), "the save folder was not uploaded: " + string.Join("\n", _logs));
+        Assert.Equal(DataPersisterManager.GetSaveTime(), new Muro.RecordTime(File.GetLastWriteTimeUtc(cloud)));
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/api/")]
+    [InlineData("http://localhost:5080/", "http://localhost:5080/api/")]
+    [InlineData("https://accounts.example/game/api", "https://accounts.example/game/api/")]
+    [InlineData("http://example.com:5080", null)]
+    [InlineData("ftp://127.0.0.1", null)]
+    [InlineData("127.0.0.1:5080", null)]
+    public void The_account_server_option_takes_https_or_loopback_http(string option, string? serverUrl)
+    {
+        Assert.Equal(serverUrl != null, AccountSession.TryServerUrl(option, out var url, out var problem));
+        Assert.Equal(serverUrl ?? "", url);
+        if (serverUrl == null) Assert.StartsWith("--account-server", problem);
+    }
+
+    [Fact]
+    public void The_account_server_option_puts_the_server_client_first()
+    {
+        Launch();
+        var manager = AccountSession.CreateManager("http://127.0.0.1:5080/api/");
+        var client = Assert.IsType<GameClient>(manager.client);
+        Assert.Equal(("http://127.0.0.1:5080/api/", true), (client.serverUrl, client.allowLoopbackHttp));
+        Assert.Single(ComponentFinder<AccountManager>.Find());
+    }
+
+    [Fact]
+    public void Saves_of_an_account_whose_id_is_lost_are_kept_aside_and_the_player_is_told_where()
+    {
+        var host = Launch();
+        var account = AccountManager.id;
+        var slot = PlayUntilSaved(host);
+        var saved = File.ReadAllBytes(slot);
+        Damage(_data.preferences, "garbage");
+        Damage(_data.preferences + Preferences.BackupSuffix, "deleted");
+
+        Launch();
+
+        Assert.NotEqual(account, AccountManager.id);
+        Assert.False(MenuButton("Continue").activeSelf);
+        var aside = Assert.Single(SafeFile.FindSetAside(DataPersisterManager.dataFolder, DataPersisterManager.UnclaimedLabel));
+        Assert.Equal(saved, File.ReadAllBytes(Path.Combine(aside, Path.GetFileName(slot))));
+        Assert.Equal([$"Saves that belong to no known account were kept in {aside}. Logging in with their account brings them back."], Messages());
+        Assert.Single(SafeFile.FindSetAside(_data.preferences, Preferences.DamagedLabel));
+    }
+
+    [Fact]
+    public void A_damaged_continue_slot_hides_the_button_is_kept_aside_and_the_player_is_told()
     {
         var host = Launch();
         var slot = Save.GetPersister(ContinueButton.Slot).path;
@@ -94,22 +198,47 @@ public sealed class DesktopFlowTests : IDisposable
 
         Scenes.LoadSceneNow(Program.FirstScene);
         host.Step(Frame);
+
         Assert.False(MenuButton("Continue").activeSelf);
+        Assert.False(File.Exists(slot));
+        var aside = Assert.Single(SafeFile.FindSetAside(slot, DataPersisterManager.DamagedLabel));
+        Assert.Equal([1, 2, 3, 4], File.ReadAllBytes(aside));
+        Assert.Equal([$"The save \"savedata1.dat\" could not be read. The damaged file was kept at {aside}"], Messages());
         Assert.Contains(_logs, l => l.Contains(slot, StringComparison.Ordinal));
-        Assert.Equal([1, 2, 3, 4], File.ReadAllBytes(slot));
+        // The game goes on: a new game still starts and saves.
+        Assert.Equal(slot, PlayUntilSaved(host));
     }
 
     [Fact]
-    public void Skipping_the_opening_dialogue_comes_back_to_the_start_screen_while_its_battle_is_not_built()
+    public void A_save_that_cannot_be_written_tells_the_player_and_the_game_goes_on()
+    {
+        var host = Launch();
+        var slot = Save.GetPersister(ContinueButton.Slot).path;
+        Directory.CreateDirectory(slot);
+
+        Click(MenuButton("NewGame"));
+        Arrive(host, "Dialogue_001");
+
+        Assert.Equal([$"The game could not be saved to {slot}. Check that the folder can be written to and that the disk has room."], Messages());
+        host.Run(1f, Frame);
+        Assert.NotNull(ComponentFinder<dialogue_v2>.current);
+    }
+
+    [Fact]
+    public void Skipping_the_opening_dialogue_goes_on_to_the_first_battle_built_from_its_stage_file()
     {
         var host = Launch();
         Click(MenuButton("NewGame"));
         Arrive(host, "Dialogue_001");
         SceneObject.Find("SkipPanel")!.transform.Find("Skip")!.GetComponent<Button>()!.OnPointerClick(LeftClick);
 
-        Arrive(host, Program.FirstScene);
-        Assert.Equal(["\"Smoke over the Ford\" is not ready yet."], Messages());
-        Assert.True(MenuButton("Continue").activeSelf);
+        Arrive(host, "Battle_001");
+        var map = ComponentFinder<MapControl>.current!;
+        Assert.Null(map.setupError);
+        Assert.Empty(Messages());
+        // The founders, joined by the battle, on the board with the raiders of the stage file.
+        Assert.Equal(["Aldren", "Mirelle", "Tobin", "Oswin"], SaveDataCS.Require().MainData1.RoleDataList1.Select(r => r.prefabname));
+        Assert.Equal(5, ComponentFinder<RoundCountrol>.current!.EnemyList.Count);
     }
 
     [Fact]

@@ -52,8 +52,10 @@ public sealed class ShowcaseTests : IDisposable
         Assert.False(menu.Find("Continue")!.sceneObject.activeSelf);
         var back = EngineObject.FindObjectOfType<ReturnButton>()!.button!;
         Assert.False(back.activeSelf);
+        // The widget gallery is a developer's page: not on the player's menu.
+        Assert.Null(menu.Find("Gallery"));
 
-        GoBy(host, () => Click("Canvas/Menu/Gallery"), "Gallery");
+        GoBy(host, () => GameDebugger.tests[Program.GalleryScene](), "Gallery");
         Assert.True(back.activeSelf);
         GoBy(host, () => back.GetComponent<Button>()!.OnPointerClick(LeftClick), "Showcase");
         GoBy(host, () => Click("Canvas/Menu/Options"), "Options");
@@ -68,7 +70,7 @@ public sealed class ShowcaseTests : IDisposable
     public void The_gallery_panel_opens_and_closes_and_the_music_toggle_plays_the_loop()
     {
         var host = Start();
-        GoBy(host, () => Click("Canvas/Menu/Gallery"), "Gallery");
+        GoBy(host, () => SceneSwitcher.Goto(Program.GalleryScene), "Gallery");
         var panel = SceneObject.Find("Widgets")!.transform.Find("Information")!;
         var group = panel.GetComponent<CanvasGroup>()!;
         Assert.Equal((0f, false), (group.alpha, group.blocksRaycasts));
@@ -125,9 +127,10 @@ public sealed class ShowcaseTests : IDisposable
     {
         using var shot = Screenshot.OfScene(Prepare(), Program.FirstScene, "showcase");
 
-        // The first button's amber edge, then its dark blue face left of the label.
-        Assert.Equal(Color.FromBytes(0xE0, 0xA8, 0x5A), shot.At(462, 362));
-        var face = shot.At(500, 362);
+        // The last button's amber edge, then its dark blue face left of the label (the pointer may
+        // rest over the first one and light it).
+        Assert.Equal(Color.FromBytes(0xE0, 0xA8, 0x5A), shot.At(462, 222));
+        var face = shot.At(500, 222);
         Assert.True(face.b > face.r && face.b < 0.35f, $"button face {face}");
         // The title in its cream colour somewhere along its line.
         var cream = shot.Count(new Rect(400, 565, 480, 1), c => c is { r: > 0.9f, g: > 0.8f, b: > 0.6f });

@@ -14,6 +14,15 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window tests: skipped where no display exists.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "needs a display (DISPLAY is empty)";
+    }
+}
+
 internal static class RepoPaths
 {
     public static string root { get; } = FindRoot();
@@ -67,22 +76,50 @@ internal sealed class Screenshot : IDisposable
     }
 
     /// <summary>Opens a window, runs a scene for a few frames and keeps the last one as a screenshot.</summary>
-    public static Screenshot OfScene(Host host, string scene, string name, int frames = 5)
+    public static Screenshot OfScene(Host host, string scene, string name, int frames = 5) =>
+        Shoot(host, name, frames, () => Scenes.LoadSceneNow(scene));
+
+    /// <summary>
+    /// Opens a window, starts the desktop program on <paramref name="scene"/> as "--scene" does, runs
+    /// it for <paramref name="frames"/> frames and keeps the last one; <paramref name="act"/> runs
+    /// after frame <paramref name="actAfter"/>.
+    /// </summary>
+    public static Screenshot OfDesktop(Host host, string scene, string name, int frames, int actAfter = 0, Action? act = null) =>
+        Shoot(host, name, frames, () => Desktop.Program.Boot(scene), actAfter, act);
+
+    /// <summary>
+    /// Like the other <see cref="OfDesktop(Host, string, string, int, int, Action?)"/>, keeping every
+    /// frame named in <paramref name="shots"/> (frame numbers from 0), in their order.
+    /// </summary>
+    public static Screenshot[] OfDesktop(Host host, string scene, int frames, int actAfter, Action act, params (int frame, string name)[] shots) =>
+        Shoot(host, frames, () => Desktop.Program.Boot(scene), actAfter, act, shots);
+
+    private static Screenshot Shoot(Host host, string name, int frames, Action start, int actAfter = 0, Action? act = null) =>
+        Shoot(host, frames, start, actAfter, act, (frames - 1, name))[0];
+
+    private static Screenshot[] Shoot(Host host, int frames, Action start, int actAfter, Action? act, params (int frame, string name)[] shots)
     {
-        var path = RepoPaths.Screenshot(name);
         var headless = Platform.current;
         using (var window = new RaylibWindow())
         {
             WindowFrame.Attach(window);
             try
             {
-                Scenes.LoadSceneNow(scene);
-                for (var i = 0; i < frames; i++) WindowFrame.Run(window, host, 1f / 60, i == frames - 1 ? path : null);
+                start();
+                for (var i = 0; i < frames; i++)
+                {
+                    if (i == actAfter) act?.Invoke();
+                    var shot = Array.FindIndex(shots, s => s.frame == i);
+                    WindowFrame.Run(window, host, 1f / 60, shot >= 0 ? RepoPaths.Screenshot(shots[shot].name) : null);
+                }
             }
             finally { Platform.current = headless; }
         }
-        return new Screenshot(path);
+        return shots.Select(s => new Screenshot(RepoPaths.Screenshot(s.name))).ToArray();
     }
+
+    public int width => _image.Width;
+    public int height => _image.Height;
 
     public Color At(int x, int y)
     {
@@ -109,4 +146,169 @@ internal sealed class Screenshot : IDisposable
     }
 
     public void Dispose() => RL.UnloadImage(_image);
+}
+
+/// <summary>
+/// A desktop test in a window: a quiet English run with memory preferences, its own data folder,
+/// and the game's and the desktop's component types known to scene files.
+/// </summary>
+public abstract class DesktopWindowTest : IDisposable
+{
+    private readonly TempDataFolder _data = new();
+
+    protected DesktopWindowTest()
+    {
+        Log.sink = null;
+        Preferences.UseMemory();
+        Application.systemLanguage = "en";
+        _ = typeof(Muro.GameAssembly).Assembly;
+        _ = typeof(Desktop.GalleryRows).Assembly;
+    }
+
+    public void Dispose() => _data.Dispose();
+
+    /// <summary>The UI element at "Root/child/…".</summary>
+    protected static RectTransform Find(string path) =>
+        SceneObject.Find(path.Split('/')[0])!.transform.Find(path[(path.IndexOf('/') + 1)..])!.GetComponent<RectTransform>()!;
+}
+
+/// <summary>
+/// A window running a scene frame by frame while xdotool sends it real X events, as a person's
+/// mouse and keyboard would. The frames keep running while xdotool works, so raylib polls its events.
+/// </summary>
+internal sealed class DrivenWindow : IDisposable
+{
+    public const float Frame = 1f / 60;
+
+    private readonly string _id;
+
+    private readonly IPlatform _headless = Platform.current;
+
+    public DrivenWindow(Host host, int width = 1280, int height = 720)
+    {
+        this.host = host;
+        window = new RaylibWindow(width, height);
+        WindowFrame.Attach(window);
+        Frames(3);
+        _id = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Sorvenhallow$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+    }
+
+    public RaylibWindow window { get; }
+    public Host host { get; }
+
+    public void Frames(int count, string? screenshot = null)
+    {
+        for (var i = 0; i < count; i++) WindowFrame.Run(window, host, Frame, i == count - 1 ? screenshot : null);
+    }
+
+    /// <summary>Runs xdotool on this window (its commands after "--window ID" where they take one) while frames go on.</summary>
+    public void Send(params string[] args)
+    {
+        var task = Task.Run(() => Xdotool(args.Select(a => a == "{window}" ? _id : a).ToArray()));
+        while (!task.IsCompleted) Frames(1);
+        task.GetAwaiter().GetResult();
+        Frames(4);
+    }
+
+    /// <summary>Moves the pointer over the centre of a UI element (engine coordinates, y up).</summary>
+    public void PointAt(RectTransform target)
+    {
+        var centre = target.worldRect.center;
+        Send("mousemove", "--window", "{window}", ((int)centre.x).ToString(), ((int)(window.height - centre.y)).ToString());
+    }
+
+    public void Resize(int width, int height)
+    {
+        Send("windowsize", "{window}", width.ToString(), height.ToString());
+        for (var i = 0; i < 60 && (window.width != width || window.height != height); i++) Frames(1);
+        Assert.Equal((width, height), (window.width, window.height));
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        var errors = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(20_000), "xdotool did not finish: " + string.Join(' ', args));
+        Assert.True(process.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed ({process.ExitCode}): {errors}");
+        return output;
+    }
+
+    public void Dispose()
+    {
+        window.Dispose();
+        Platform.current = _headless;
+    }
+}
+
+/// <summary>The desktop program run as a process of its own, as a player or a script starts it.</summary>
+internal static class DesktopProcess
+{
+    public sealed record Result(int exitCode, string output, string errors)
+    {
+        /// <summary>The error lines the program wrote itself (the sound library's own notes left out).</summary>
+        public string[] errorLines => errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => !l.StartsWith("ALSA lib", StringComparison.Ordinal) && !l.StartsWith("WARNING:", StringComparison.Ordinal)
+                && !l.StartsWith("INFO:", StringComparison.Ordinal) && !l.StartsWith('['))
+            .ToArray();
+
+        public override string ToString() => $"exit code {exitCode}\n{errors}\n{output}";
+    }
+
+    /// <summary>Runs the program built beside the tests (or the copy in <paramref name="folder"/>) with the arguments.</summary>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, string? folder = null)
+    {
+        var program = Path.Combine(folder ?? AppContext.BaseDirectory, "Sorvenhallow.dll");
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = RepoPaths.root,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(program);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        foreach (var (key, value) in environment ?? new Dictionary<string, string?>())
+            if (value == null) start.Environment.Remove(key);
+            else start.Environment[key] = value;
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(90_000))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the program did not stop: " + string.Join(' ', args));
+        }
+        return new Result(process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>
+    /// A copy of the program with its own copy of the content beside it (which it prefers to the
+    /// source tree's), so a test can break the content without touching the real one.
+    /// </summary>
+    public sealed class Copy : IDisposable
+    {
+        public Copy()
+        {
+            CopyTree(AppContext.BaseDirectory, folder);
+            CopyTree(Application.assetsPath, assets);
+        }
+
+        public string folder { get; } = Path.Combine(Path.GetTempPath(), "sorvenhallow-copy-" + Guid.NewGuid().ToString("N"));
+        public string assets => Path.Combine(folder, "assets");
+
+        private static void CopyTree(string from, string to)
+        {
+            Directory.CreateDirectory(to);
+            foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+                Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+            foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+                File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
+
+        public void Dispose()
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
+    }
 }

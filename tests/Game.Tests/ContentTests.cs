@@ -74,17 +74,19 @@ public sealed class ContentTests : IDisposable
     }
 
     [Theory]
-    [InlineData("en", "+5 Strength,-3 Defense.")]
-    [InlineData("zh-TW", "+5 力量，-3 防禦。")]
-    [InlineData("ja", "+5 腕力、-3 防御。")]
-    public void Stat_lines_read_naturally_after_symbol_replacement(string system, string expected)
+    [InlineData("en", "+5 Strength, -3 Defense.", "A pair of knives, easy to hide.")]
+    [InlineData("zh-TW", "+5 力量，-3 防禦。", "A pair of knives， easy to hide。")]
+    [InlineData("ja", "+5 腕力、-3 防御。", "A pair of knives、 easy to hide。")]
+    public void Stat_lines_read_naturally_after_symbol_replacement(string system, string stats, string content)
     {
         var language = Engine.Application.systemLanguage;
         Preferences.UseMemory();
         Engine.Application.systemLanguage = system;
         try
         {
-            Assert.Equal(expected, Language.ReplaceSymbols($"+5_{Language.GetText("Strength")},-3_{Language.GetText("Defense")}."));
+            Assert.Equal(stats, Language.ReplaceSymbols($"+5_{Language.GetText("Strength")},-3_{Language.GetText("Defense")}."));
+            // A comma the table text writes with its space keeps one space.
+            Assert.Equal(content, Language.ReplaceSymbols("A pair of knives, easy to hide."));
         }
         finally { Engine.Application.systemLanguage = language; }
     }

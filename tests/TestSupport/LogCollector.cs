@@ -12,6 +12,9 @@ public sealed class LogCollector : IReadOnlyList<string>, IDisposable
     public LogCollector(params LogType[] types)
     {
         _types = types;
+        // The test's thread is the log's main thread: its lines arrive at once instead of waiting
+        // for a frame, whichever thread ran the test before.
+        Log.BindMainThread();
         Log.messageReceived += Collect;
     }
 
@@ -22,6 +25,12 @@ public sealed class LogCollector : IReadOnlyList<string>, IDisposable
     public IEnumerator<string> GetEnumerator() => _texts.GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>Forgets the lines collected so far.</summary>
+    public void Clear() => _texts.Clear();
+
+    /// <summary>How many of the lines begin with <paramref name="prefix"/>.</summary>
+    public int CountStartingWith(string prefix) => _texts.Count(t => t.StartsWith(prefix, StringComparison.Ordinal));
 
     public void Dispose() => Log.messageReceived -= Collect;
 

@@ -29,6 +29,14 @@ CAST = {
     "CinderShaman": ((192, 148, 118), (40, 30, 26), "hood", (112, 42, 36), (255, 132, 40), (60, 36, 32)),
     "Sentinel": ((152, 152, 142), (112, 112, 106), "statue", (132, 132, 124), (255, 150, 60), (46, 46, 52)),
     "Gorran": ((178, 134, 102), (22, 22, 24), "mane", (62, 52, 46), (172, 40, 36), (64, 34, 32)),
+    "FordVolunteer": ((224, 180, 140), (120, 86, 50), "crop", (150, 120, 70), (170, 150, 110), (58, 60, 46)),
+    "FordMilitia": ((206, 160, 124), (80, 60, 40), "beard", (90, 100, 80), (160, 160, 170), (50, 58, 52)),
+    "SentinelLit": ((170, 140, 120), (140, 96, 70), "statue", (150, 120, 100), (255, 190, 80), (70, 42, 34)),
+}
+
+# Speakers of the dialogues who are no role: a head portrait each, nothing more.
+NPCS = {
+    "Marta": ((222, 182, 150), (176, 170, 162), "bun", (62, 88, 76), (212, 172, 72), (58, 54, 46)),
 }
 
 # What each role carries and wears below the head: body shape, build (width), robe, cloak colour, props.
@@ -49,6 +57,9 @@ BODIES = {
     "CinderShaman": ("human", 0.95, True, None, ("staff",)),
     "Sentinel": ("statue", 1.2, False, None, ("stone_core",)),
     "Gorran": ("human", 1.25, False, None, ("fur_mantle", "great_axe")),
+    "FordVolunteer": ("human", 0.95, False, None, ("spear",)),
+    "FordMilitia": ("human", 1.1, False, None, ("hide_shield", "sword")),
+    "SentinelLit": ("statue", 1.2, False, None, ("stone_core",)),
 }
 
 BEASTS = ("wolf", "boar", "lurker", "statue")
@@ -150,6 +161,12 @@ def head(img, cx, top, size, look):
                 ellipse(img, cx + size * 0.22, top + size * (0.4 + i * 0.09), 6 * u, 6 * u, hair + (255,))
         if style == "tail":
             ellipse(img, cx + size * 0.24, top + size * 0.34, 7 * u, 10 * u, hair + (255,))
+    if style == "bun":  # grey hair drawn back into a knot
+        ellipse(img, cx, top + size * 0.12, size * 0.1, size * 0.08, hair + (255,))
+        ellipse(img, cx, top + size * 0.28, size * 0.22, size * 0.12, hair + (255,))
+        for side in (-1, 1):
+            rect(img, int(cx + side * size * 0.15) - (int(7 * u) if side > 0 else 0), int(top + size * 0.28),
+                 int(cx + side * size * 0.15) + (0 if side > 0 else int(7 * u)), int(top + size * 0.46), hair + (255,))
     if style == "hood":
         ellipse(img, cx, top + size * 0.24, size * 0.24, size * 0.1, outfit + (255,))
         ellipse(img, cx, top + size * 0.32, size * 0.03, size * 0.03, accent + (255,))  # ember mark
@@ -216,7 +233,10 @@ def portrait(skin, hair, style, outfit, accent, backdrop_colour, size=128):
     c = size / 2
     ellipse(img, c, size * 1.02, size * 0.46, size * 0.36, outfit + (255,))  # shoulders
     head(img, c, 0, size, (skin, hair, style, outfit, accent, backdrop_colour))
-    if style not in BEASTS:
+    if style == "bun":  # the reeve's chain of office
+        arc(img, c, size * 0.72, size * 0.17, 3, 20, 160, accent + (255,))
+        ellipse(img, c, size * 0.9, 7, 7, accent + (255,))
+    elif style not in BEASTS:
         ellipse(img, c + size * 0.18, size * 0.86, 6, 6, accent + (255,))  # badge or charm
     frame(img, (200, 180, 120, 255), thickness=3)
     return img
@@ -464,12 +484,12 @@ def icon(kind, name):
     return img
 
 
-# The animated portrait a role view shows: the sprite fills the view's box, the shared controller fades it.
-TEMPLATE = """<!-- {what} of {key}, faded in and out by the shared portrait controller. -->
-<Template>
-  <Component type="Engine.RectTransform"><_anchorMin>0 0</_anchorMin><_anchorMax>1 1</_anchorMax><_pivot>0.5 0.5</_pivot><_sizeDelta>0 0</_sizeDelta><_anchoredPosition>0 0</_anchoredPosition></Component>
-  <Component type="Engine.Image"><sprite asset="UI/Portraits/{name}"/><color>#FFFFFF00</color><preserveAspect>true</preserveAspect><raycastTarget>false</raycastTarget></Component>
-  <Component type="Engine.Animator"><controller asset="UI/Animation/Controller_Portrait"/></Component>
+# The animated portrait a role view shows: the shared fading portrait with this role's sprite.
+TEMPLATE = """<!-- The {what} of {key}. -->
+<Template format="2" base="UI/Portraits/FadingPortrait">
+  <Component type="Image">
+    <sprite asset="UI/Portraits/{name}"/>
+  </Component>
 </Template>
 """
 
@@ -480,8 +500,10 @@ def main():
         write_png(UI / "Portraits" / f"Portrait_{key}.png", 128, 128, portrait(*look))
         write_png(UI / "Portraits" / f"Attack_{key}.png", 256, 320, bust(key))
         write_png(UI / "Portraits" / f"Full_{key}.png", 256, 512, full_body(key))
-        for name, what in ((f"Attack_{key}", "The bust portrait"), (f"Full_{key}", "The full-body portrait")):
+        for name, what in ((f"Attack_{key}", "bust portrait"), (f"Full_{key}", "full-body portrait")):
             (UI / "Portraits" / f"{name}.prefab.xml").write_text(TEMPLATE.format(what=what, key=key, name=name), encoding="utf-8")
+    for key, look in NPCS.items():
+        write_png(UI / "Portraits" / f"Portrait_{key}.png", 128, 128, portrait(*look))
     names = set()
     for table in ("assets/Item_Data.xml", "assets/Skill_Data.xml"):
         names.update(re.findall(r"<Image>(Icon_[A-Z]_\w+)</Image>", Path(table).read_text(encoding="utf-8")))

@@ -47,6 +47,16 @@ def peaks(base, tops):
     return line_
 
 
+def spires(skyline, seeds, count, shortest, spread, half):
+    """Raises thin spires (reeds, trees) on a skyline in place: count of them, shortest to
+    shortest + spread - 1 pixels tall, half pixels wide on each side."""
+    base = list(skyline)
+    for _ in range(count):
+        cx, height = next(seeds) % W, shortest + next(seeds) % spread
+        for x in range(max(0, cx - half + 1), min(W, cx + half)):
+            skyline[x] = min(skyline[x], base[cx] - height * (1 - abs(x - cx) / half))
+
+
 def glow(img, cx, cy, radius, colour, rings=4, strength=0.06):
     """A flat halo: a few discs, each a step nearer the colour, so the middle is the warmest."""
     for i in range(rings):
@@ -125,11 +135,7 @@ def ford():
              opaque(CHAR))
     # The near bank with its reeds.
     near = [ridge(x, 462, [(6, 0.006, 0.7), (3, 0.027, 2.4)]) for x in range(W)]
-    shore = list(near)
-    for _ in range(90):
-        rx, tall = next(seeds) % W, 10 + next(seeds) % 26
-        for x in range(max(0, rx - 2), min(W, rx + 3)):
-            near[x] = min(near[x], shore[rx] - tall * (1 - abs(x - rx) / 3))
+    spires(near, seeds, 90, 10, 26, 3)
     land(img, near, NEAR_BANK)
 
     # Smoke from the mill: a plume that widens as it climbs and leans away on the evening wind.

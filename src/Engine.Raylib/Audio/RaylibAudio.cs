@@ -5,7 +5,8 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// Sound through raylib's audio device. Every voice is a stream decoded from its file, so WAV and
-/// OGG play alike. Without a sound device (CI machines) no voice is made and the game runs silent.
+/// OGG play alike. Without a sound device (CI machines) no voice is made and the game runs silent;
+/// on a device that takes samples at once the mixing keeps to real time (<see cref="AudioPacer"/>).
 /// Call <see cref="Update"/> once a frame to keep the streams fed.
 /// </summary>
 public sealed class RaylibAudio : IAudioBackend, IDisposable
@@ -18,7 +19,8 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         RL.InitAudioDevice();
         _open = true;
         ready = RL.IsAudioDeviceReady();
-        if (!ready) Log.Warning("no sound device: the game runs silent");
+        if (ready) AudioPacer.Attach();
+        else Log.Warning("no sound device: the game runs silent");
     }
 
     /// <summary>Whether a sound device was opened.</summary>
@@ -27,12 +29,18 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     public IAudioVoice? CreateVoice(AudioClip clip)
     {
         if (!ready) return null;
-        var music = RL.LoadMusicStream(clip.file);
-        if (!RL.IsMusicValid(music))
+        Music music;
+        AudioPacer.Enter();
+        try
         {
-            Log.Error($"{clip.file}: the sound file could not be decoded");
-            return null;
+            music = RL.LoadMusicStream(clip.file);
+            if (!RL.IsMusicValid(music))
+            {
+                Log.Error($"{clip.file}: the sound file could not be decoded");
+                return null;
+            }
         }
+        finally { AudioPacer.Exit(); }
         var voice = new Voice(this, music);
         _voices.Add(voice);
         return voice;
@@ -40,13 +48,20 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public void Update()
     {
-        foreach (var v in _voices) RL.UpdateMusicStream(v.music);
+        if (_voices.Count == 0) return;
+        AudioPacer.Enter();
+        try
+        {
+            foreach (var v in _voices) RL.UpdateMusicStream(v.music);
+        }
+        finally { AudioPacer.Exit(); }
     }
 
     public void Dispose()
     {
         if (!_open) return;
         foreach (var v in _voices.ToList()) v.Dispose();
+        if (ready) AudioPacer.Detach();
         RL.CloseAudioDevice();
         _open = false;
     }
@@ -63,18 +78,29 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
             this.music.Looping = false;
         }
 
-        public void Play() => RL.PlayMusicStream(music);
-        public void Stop() => RL.StopMusicStream(music);
-        public void Pause() => RL.PauseMusicStream(music);
-        public void Resume() => RL.ResumeMusicStream(music);
-        public bool isPlaying => RL.IsMusicStreamPlaying(music);
+        public void Play() { AudioPacer.Enter(); try { RL.PlayMusicStream(music); } finally { AudioPacer.Exit(); } }
+        public void Stop() { AudioPacer.Enter(); try { RL.StopMusicStream(music); } finally { AudioPacer.Exit(); } }
+        public void Pause() { AudioPacer.Enter(); try { RL.PauseMusicStream(music); } finally { AudioPacer.Exit(); } }
+        public void Resume() { AudioPacer.Enter(); try { RL.ResumeMusicStream(music); } finally { AudioPacer.Exit(); } }
+
+        public bool isPlaying
+        {
+            get { AudioPacer.Enter(); try { return RL.IsMusicStreamPlaying(music); } finally { AudioPacer.Exit(); } }
+        }
+
         public bool loop { set => music.Looping = value; }
-        public float volume { set => RL.SetMusicVolume(music, value); }
+
+        public float volume
+        {
+            set { AudioPacer.Enter(); try { RL.SetMusicVolume(music, value); } finally { AudioPacer.Exit(); } }
+        }
 
         public void Dispose()
         {
             if (!_owner._voices.Remove(this)) return;
-            RL.UnloadMusicStream(music);
+            AudioPacer.Enter();
+            try { RL.UnloadMusicStream(music); }
+            finally { AudioPacer.Exit(); }
         }
     }
 }

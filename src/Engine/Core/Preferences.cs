@@ -7,7 +7,9 @@ namespace Engine;
 /// <summary>
 /// The key-value preference store (ints, floats, texts). Values live in memory and are written,
 /// enciphered, to one file under the per-user data folder on <see cref="Save"/> (the host saves
-/// at the end of every frame that changed something).
+/// at the end of every frame that changed something). A copy of the file is kept beside it
+/// (<see cref="BackupSuffix"/>): a damaged or missing file falls back to that last good copy, so the
+/// account id and settings survive a crash, a full disk or a stray edit.
 /// </summary>
 public static class Preferences
 {
@@ -23,8 +25,17 @@ public static class Preferences
     /// <summary>The default key text; a setting, kept here only as its default value.</summary>
     public const string DefaultKeyText = "Sorvenhallow.Preferences";
 
+    /// <summary>Added to the file's name for the last good copy kept beside it.</summary>
+    public const string BackupSuffix = ".bak";
+
+    /// <summary>The label of a damaged file set aside (see <see cref="SafeFile.SetAside"/>).</summary>
+    public const string DamagedLabel = "bad";
+
     /// <summary>True when a value changed since the last <see cref="Save"/>.</summary>
     public static bool dirty { get; private set; }
+
+    /// <summary>How the last <see cref="Configure"/> found the file.</summary>
+    public static PreferencesState state { get; private set; }
 
     /// <summary>Points the store at a file and key (null file: memory only, for tests) and loads it.</summary>
     public static void Configure(string? file, string? keyText = null)
@@ -34,7 +45,8 @@ public static class Preferences
         _keyText = keyText ?? DefaultKeyText;
         _loaded = true;
         dirty = false;
-        if (file != null && File.Exists(file)) Load(file);
+        state = PreferencesState.Fresh;
+        if (file != null) Load(file);
     }
 
     /// <summary>
@@ -88,7 +100,11 @@ public static class Preferences
         dirty = true;
     }
 
-    /// <summary>Writes the store to its file (atomically: a crash mid-write keeps the old file).</summary>
+    /// <summary>
+    /// Writes the store to its file, then the same bytes to the copy beside it. Each write goes to a
+    /// temporary file that then replaces the old one, so a crash at any point leaves the file or its
+    /// copy readable.
+    /// </summary>
     public static void Save()
     {
         EnsureLoaded();
@@ -98,9 +114,15 @@ public static class Preferences
         using var aes = CreateAes(_keyText);
         var cipher = aes.EncryptCbc(plain, aes.IV, PaddingMode.PKCS7);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_file))!);
-        var temp = _file + ".tmp";
-        File.WriteAllBytes(temp, cipher);
-        File.Move(temp, _file, overwrite: true);
+        WriteAtomically(_file, cipher);
+        WriteAtomically(_file + BackupSuffix, cipher);
+    }
+
+    private static void WriteAtomically(string path, byte[] bytes)
+    {
+        var temp = path + ".tmp";
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, path, overwrite: true);
     }
 
     private static void EnsureLoaded()
@@ -108,8 +130,30 @@ public static class Preferences
         if (!_loaded) Configure(defaultFile);
     }
 
+    // The file, else its last good copy; a damaged one is moved aside under a name of its own.
     private static void Load(string file)
     {
+        var backup = file + BackupSuffix;
+        if (File.Exists(file))
+        {
+            if (TryRead(file, out var error)) { state = PreferencesState.Loaded; return; }
+            Log.Warning($"偏好設定檔損毀（{error}），已移到 {SetAside(file)}：{file}");
+        }
+        if (!File.Exists(backup)) return;
+        if (TryRead(backup, out var backupError))
+        {
+            state = PreferencesState.Restored;
+            // Written back at the end of the frame, so the file is whole again.
+            dirty = true;
+            Log.Warning($"已改用上次完好的偏好設定：{backup}");
+            return;
+        }
+        Log.Warning($"偏好設定的備份也已損毀（{backupError}），已移到 {SetAside(backup)}，改用空白設定");
+    }
+
+    private static bool TryRead(string file, out string? error)
+    {
+        error = null;
         try
         {
             using var aes = CreateAes(_keyText);
@@ -117,13 +161,24 @@ public static class Preferences
             var map = JsonSerializer.Deserialize<Dictionary<string, string[]>>(plain) ?? new();
             foreach (var (k, v) in map)
                 if (v is { Length: 2 } && Enum.TryParse<Kind>(v[0], out var kind)) _values[k] = new Entry(kind, v[1]);
+            return true;
         }
-        catch (Exception e) when (e is CryptographicException or JsonException or IOException)
+        catch (Exception e) when (e is CryptographicException or JsonException or IOException or UnauthorizedAccessException)
         {
-            // A damaged preference file must not stop the game: start empty, keep the file aside.
-            Log.Warning($"偏好設定檔損毀，已改用空白設定：{file}（{e.Message}）");
-            try { File.Copy(file, file + ".bad", overwrite: true); } catch (IOException) { }
+            error = e.Message;
             _values.Clear();
+            return false;
+        }
+    }
+
+    private static string? SetAside(string file)
+    {
+        state = PreferencesState.Damaged;
+        try { return SafeFile.SetAside(file, DamagedLabel); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"無法移開損毀的偏好設定檔 {file}：{e.Message}");
+            return null;
         }
     }
 
@@ -135,4 +190,17 @@ public static class Preferences
         aes.IV = digest[16..32];
         return aes;
     }
+}
+
+/// <summary>How the preference store found its file.</summary>
+public enum PreferencesState
+{
+    /// <summary>No file and no copy: a first run (or memory only).</summary>
+    Fresh,
+    /// <summary>The file was read.</summary>
+    Loaded,
+    /// <summary>The file was damaged or missing and its last good copy was read.</summary>
+    Restored,
+    /// <summary>The file was damaged and no good copy was left: the store started empty.</summary>
+    Damaged,
 }

@@ -165,6 +165,20 @@ public static class Random
     public static float Range(float minInclusive, float maxInclusive) => source.Range(minInclusive, maxInclusive);
     public static float value => source.value;
 
+    /// <summary>
+    /// Puts the list in a random order in place (Fisher-Yates, every order equally likely), with
+    /// one draw from <see cref="source"/> per place from the last down to the second.
+    /// </summary>
+    public static void Shuffle<T>(IList<T> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        for (var i = list.Count - 1; i > 0; i--)
+        {
+            var j = Range(0, i + 1);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+    }
+
     /// <summary>The current world's independent stream for one use ("ai", "drops", "joiners").</summary>
     public static RandomStream Stream(string name) => World.current.Stream(name);
 

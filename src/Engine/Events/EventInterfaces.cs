@@ -15,3 +15,5 @@ public interface IDropHandler : IEventSystemHandler { void OnDrop(PointerEventDa
 public interface IScrollHandler : IEventSystemHandler { void OnScroll(PointerEventData e); }
 public interface ISelectHandler : IEventSystemHandler { void OnSelect(BaseEventData e); }
 public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(BaseEventData e); }
+/// <summary>The selected object was pressed from the keyboard (Enter or Space).</summary>
+public interface ISubmitHandler : IEventSystemHandler { void OnSubmit(BaseEventData e); }

@@ -5,7 +5,10 @@ namespace Engine;
 /// through every switched-on raycaster and sends enter and exit to what it hovers, down, up and
 /// click to what it presses (the pressed object keeps receiving up and drag wherever the pointer
 /// goes), begin drag, drag and end drag once the pointer has moved <see cref="pixelDragThreshold"/>
-/// pixels from the press, and scroll. Events bubble to the nearest ancestor with a handler.
+/// pixels from the press, and scroll. Events bubble to the nearest ancestor with a handler. The
+/// keyboard navigates the selectables the pointer could reach: the arrows select the nearest one
+/// in their direction, Tab the next in reading order (Shift+Tab the one before), and Enter or Space
+/// press the one selected so (submit); a focused input field keeps those keys for its text.
 /// </summary>
 public sealed class EventSystem : Behaviour
 {
@@ -32,6 +35,9 @@ public sealed class EventSystem : Behaviour
     public PointerEventData pointer => _pointer ??= new PointerEventData(this);
 
     public SceneObject? currentSelectedObject => _selected;
+
+    /// <summary>True while the selection came from the keyboard; a press of the pointer ends it.</summary>
+    public bool selectedByNavigation { get; private set; }
 
     internal override void EnterWorld(World world) => world.eventSystems.Add(this);
     internal override void LeaveWorld(World world) => world.eventSystems.Remove(this);
@@ -94,6 +100,75 @@ public sealed class EventSystem : Behaviour
         if (Input.GetMouseButton(0)) Drag(p);
         if (Input.GetMouseButtonUp(0)) Release(p, hit);
         if (p.IsScrolling() && hit != null) ExecuteEvents.ExecuteHierarchy(hit, p, ExecuteEvents.scrollHandler);
+        Navigate();
+    }
+
+    private static readonly (Key key, Vector2 direction)[] _arrows =
+    [
+        (Key.UpArrow, Vector2.up), (Key.DownArrow, Vector2.down), (Key.LeftArrow, Vector2.left), (Key.RightArrow, Vector2.right),
+    ];
+
+    /// <summary>One frame of keyboard navigation; it looks for selectables only in frames with a navigation key.</summary>
+    private void Navigate()
+    {
+        if (_selected != null && _selected.GetComponent<InputField>() is { isFocused: true }) return;
+        var submit = Input.GetKeyDown(Key.Return) || Input.GetKeyDown(Key.Space);
+        var tabs = Input.GetKeyDownCount(Key.Tab);
+        var arrows = 0;
+        foreach (var (key, _) in _arrows) arrows += Input.GetKeyDownCount(key);
+        if (!submit && tabs == 0 && arrows == 0) return;
+
+        var candidates = Navigable();
+        var at = candidates.FindIndex(c => c.selectable.sceneObject == _selected);
+        if (submit)
+        {
+            // Only what the keyboard selected, and only while nothing (a message) covers it.
+            if (selectedByNavigation && at >= 0) ExecuteEvents.Execute(_selected, new BaseEventData(this), ExecuteEvents.submitHandler);
+            return;
+        }
+        if (candidates.Count == 0) return;
+        // Two quick presses in one frame move twice; the first press with nothing selected selects the first.
+        var back = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+        for (var i = 0; i < tabs; i++) at = at < 0 ? 0 : (at + (back ? -1 : 1) + candidates.Count) % candidates.Count;
+        foreach (var (key, direction) in _arrows)
+            for (var n = Input.GetKeyDownCount(key); n > 0; n--) at = at < 0 ? 0 : Nearest(candidates, at, direction);
+        selectedByNavigation = true;
+        SetSelectedObject(candidates[at].selectable.sceneObject);
+    }
+
+    /// <summary>The selectables the keyboard can reach, in reading order (top to bottom, then left to right).</summary>
+    private List<(Selectable selectable, Vector2 centre)> Navigable()
+    {
+        var list = new List<(Selectable selectable, Vector2 centre)>();
+        var probe = new PointerEventData(this);
+        foreach (var s in FindObjectsOfType<Selectable>())
+        {
+            if (!s.isActiveAndEnabled || !s.IsInteractable() || s.transform is not RectTransform rt) continue;
+            if (s.GetComponentInParent<Canvas>() is not { } canvas || canvas.rootCanvas.renderMode != RenderMode.ScreenSpaceOverlay) continue;
+            // Only what the pointer could press there: nothing covers it, nothing hides it.
+            probe.position = rt.worldRect.center;
+            RaycastAll(probe, _hits);
+            if (_hits.Count == 0 || !_hits[0].sceneObject!.transform.IsChildOf(s.transform)) continue;
+            list.Add((s, probe.position));
+        }
+        list.Sort((a, b) => MathF.Round(b.centre.y) != MathF.Round(a.centre.y) ? b.centre.y.CompareTo(a.centre.y) : a.centre.x.CompareTo(b.centre.x));
+        return list;
+    }
+
+    /// <summary>The candidate most in <paramref name="direction"/> from the one at <paramref name="from"/>, nearer ones first; itself when none lies that way.</summary>
+    private static int Nearest(List<(Selectable selectable, Vector2 centre)> candidates, int from, Vector2 direction)
+    {
+        var best = from;
+        var bestScore = 0f;
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var offset = candidates[i].centre - candidates[from].centre;
+            var along = Vector2.Dot(offset, direction);
+            if (i == from || along <= 0) continue;
+            var score = along / offset.sqrMagnitude;
+            if (score > bestScore) (best, bestScore) = (i, score);
+        }
+        return best;
     }
 
     private void Press(PointerEventData p, SceneObject? hit)
@@ -104,6 +179,7 @@ public sealed class EventSystem : Behaviour
         p.useDragThreshold = true;
         p.pressPosition = p.position;
         p.pointerPressRaycast = p.pointerCurrentRaycast;
+        selectedByNavigation = false;
         if (ExecuteEvents.GetEventHandler<ISelectHandler>(hit) != _selected) SetSelectedObject(null);
 
         var pressed = ExecuteEvents.ExecuteHierarchy(hit, p, ExecuteEvents.pointerDownHandler)

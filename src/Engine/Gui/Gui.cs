@@ -109,11 +109,15 @@ public static class Gui
         if (Input.GetMouseButtonDown(0) && rect.Contains(pointer)) _focused = id;
         else if (Input.GetMouseButtonDown(0) && _focused == id) _focused = -1;
         if (_focused == id)
+        {
+            // Backspace reaches a window as a key press, and scripted input may type it as a character.
+            for (var n = Input.GetKeyDownCount(Key.Backspace); n > 0 && text.Length > 0; n--) text = text[..^1];
             foreach (var ch in Input.inputString)
             {
                 if (ch == '\b') { if (text.Length > 0) text = text[..^1]; }
                 else if (!char.IsControl(ch)) text += ch;
             }
+        }
         Background(rect, style);
         Text(rect, _focused == id ? text + "|" : text, style);
         return text;

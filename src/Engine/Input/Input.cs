@@ -23,7 +23,8 @@ public sealed class InputFrame
     public readonly bool[] buttonsHeld = new bool[3];
     /// <summary>Buttons that went down during the frame even if already released again.</summary>
     public readonly bool[] buttonsPressedDuringFrame = new bool[3];
-    public readonly HashSet<Key> keysPressedDuringFrame = new();
+    /// <summary>Every key press of the frame in order, key repeats included: two quick presses of one key are two entries.</summary>
+    public readonly List<Key> keysPressedDuringFrame = new();
     public Vector2 pointerPosition;
     public Vector2 scrollDelta;
     public string typed = "";
@@ -46,6 +47,8 @@ internal sealed class InputState
     public readonly HashSet<Key> held = new();
     public readonly HashSet<Key> down = new();
     public readonly HashSet<Key> up = new();
+    /// <summary>How many times each key went down this frame.</summary>
+    public readonly Dictionary<Key, int> presses = new();
     public readonly bool[] bHeld = new bool[3];
     public readonly bool[] bDown = new bool[3];
     public readonly bool[] bUp = new bool[3];
@@ -57,8 +60,15 @@ internal sealed class InputState
     {
         down.Clear();
         up.Clear();
-        foreach (var k in f.keysHeld) if (!held.Contains(k)) down.Add(k);
-        foreach (var k in f.keysPressedDuringFrame) down.Add(k);
+        presses.Clear();
+        foreach (var k in f.keysPressedDuringFrame)
+        {
+            down.Add(k);
+            presses[k] = presses.TryGetValue(k, out var n) ? n + 1 : 1;
+        }
+        // A key held now that was not held before and came with no press of its own.
+        foreach (var k in f.keysHeld)
+            if (!held.Contains(k) && down.Add(k)) presses[k] = 1;
         foreach (var k in held) if (!f.keysHeld.Contains(k)) up.Add(k);
         held.Clear();
         foreach (var k in f.keysHeld) held.Add(k);
@@ -90,6 +100,8 @@ public static class Input
 
     public static bool GetKey(Key k) => state.held.Contains(k);
     public static bool GetKeyDown(Key k) => state.down.Contains(k);
+    /// <summary>How many times the key went down this frame (a fast typist presses Backspace twice in one frame).</summary>
+    public static int GetKeyDownCount(Key k) => state.presses.TryGetValue(k, out var n) ? n : 0;
     public static bool GetKeyUp(Key k) => state.up.Contains(k);
 
     /// <summary>Held this frame; also true in the frame of the press.</summary>

@@ -8,6 +8,11 @@ namespace Engine;
 public sealed class Camera : Behaviour
 {
     public float orthographicSize = 5f;
+    /// <summary>
+    /// The narrowest aspect (width over height) the view was laid out for; 0 for none. A narrower
+    /// window sees more height instead of less width, so what was laid out stays in view.
+    /// </summary>
+    public float referenceAspect;
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
@@ -22,8 +27,11 @@ public sealed class Camera : Behaviour
     public int pixelHeight => Screen.height;
     public float aspect => pixelHeight > 0 ? (float)pixelWidth / pixelHeight : 1f;
 
+    /// <summary>Half the visible height in world units at the current screen size.</summary>
+    public float visibleHalfHeight => referenceAspect > 0 && aspect < referenceAspect ? orthographicSize * referenceAspect / aspect : orthographicSize;
+
     /// <summary>World units per pixel.</summary>
-    public float unitsPerPixel => 2f * orthographicSize / Math.Max(1, pixelHeight);
+    public float unitsPerPixel => 2f * visibleHalfHeight / Math.Max(1, pixelHeight);
 
     /// <summary>The part of the x-y plane the camera sees.</summary>
     public Rect viewRect
@@ -31,7 +39,7 @@ public sealed class Camera : Behaviour
         get
         {
             var p = transform.position;
-            var h = orthographicSize * 2;
+            var h = visibleHalfHeight * 2;
             var w = h * aspect;
             return new Rect(p.x - w / 2, p.y - h / 2, w, h);
         }

@@ -11,7 +11,9 @@ public enum RenderMode
 /// <summary>
 /// The root of a tree of UI objects. An overlay canvas covers the window: its rect is the window
 /// size divided by <see cref="scaleFactor"/>, and its centre is the window's centre. With a
-/// reference resolution the scale follows the window size. A canvas switched off hides its tree.
+/// reference resolution the scale follows the window size, the same for both axes, so that the
+/// whole reference area fits the window: a wider or taller window adds room at the sides or at the
+/// top and bottom, and nothing is cut off or stretched. A canvas switched off hides its tree.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
@@ -25,8 +27,6 @@ public sealed class Canvas : Behaviour
     public int sortingLayerOrder => RenderLayers.Order(sortingLayer);
     /// <summary>Zero: one canvas unit per pixel. Otherwise the layout size the screens were drawn for.</summary>
     public Vector2 referenceResolution;
-    /// <summary>0 follows the width, 1 the height, between blends the two.</summary>
-    public float matchWidthOrHeight = 0.5f;
 
     /// <summary>Canvas units to pixels (overlay canvases).</summary>
     public float scaleFactor { get; private set; } = 1f;
@@ -61,8 +61,8 @@ public sealed class Canvas : Behaviour
     internal void FitScreen(int width, int height)
     {
         if (renderMode != RenderMode.ScreenSpaceOverlay || !isRootCanvas) return;
-        scaleFactor = referenceResolution.x > 0 && referenceResolution.y > 0
-            ? MathF.Pow(width / referenceResolution.x, 1 - matchWidthOrHeight) * MathF.Pow(height / referenceResolution.y, matchWidthOrHeight)
+        scaleFactor = referenceResolution.x > 0 && referenceResolution.y > 0 && width > 0 && height > 0
+            ? MathF.Min(width / referenceResolution.x, height / referenceResolution.y)
             : 1f;
         var rt = (RectTransform)transform;
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);

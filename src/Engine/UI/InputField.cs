@@ -17,7 +17,7 @@ public static class Clipboard
 /// submits with Return. Leaving it (Return, or a press elsewhere) raises <see cref="onEndEdit"/>.
 /// While focused it shows a blinking caret, or the selection highlighted behind the text.
 /// </summary>
-public sealed class InputField : Selectable
+public sealed class InputField : Selectable, ISubmitHandler
 {
     [SerializeField] private string _text = "";
     /// <summary>The text that shows the content (its string is kept in step).</summary>
@@ -127,10 +127,20 @@ public sealed class InputField : Selectable
 
     public override void OnDeselect(BaseEventData e) => DeactivateInputField();
 
+    /// <summary>Enter or Space on the field selected from the keyboard starts editing it (that key types nothing).</summary>
+    public void OnSubmit(BaseEventData e)
+    {
+        if (!IsInteractable() || isFocused) return;
+        ActivateInputField();
+        _submittedFrame = Time.frameCount;
+    }
+
+    private int _submittedFrame = -1;
+
     protected override void Update()
     {
         base.Update();
-        if (!isFocused) return;
+        if (!isFocused || _submittedFrame == Time.frameCount) return;
         var shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
         var ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
         if (ctrl && Input.GetKeyDown(Key.A)) SelectAll();
@@ -139,13 +149,13 @@ public sealed class InputField : Selectable
         {
             if (ctrl && Input.GetKeyDown(Key.X) && _anchor != _caret) { Clipboard.text = selectedText; Replace(""); }
             if (ctrl && Input.GetKeyDown(Key.V)) Replace(Clipboard.text);
-            if (Input.GetKeyDown(Key.Backspace)) Erase(-1);
-            if (Input.GetKeyDown(Key.Delete)) Erase(1);
+            for (var n = Input.GetKeyDownCount(Key.Backspace); n > 0; n--) Erase(-1);
+            for (var n = Input.GetKeyDownCount(Key.Delete); n > 0; n--) Erase(1);
             foreach (var ch in Input.inputString)
                 if (!char.IsControl(ch)) Replace(ch.ToString());
         }
-        if (Input.GetKeyDown(Key.LeftArrow)) MoveCaret(_caret - 1, shift);
-        if (Input.GetKeyDown(Key.RightArrow)) MoveCaret(_caret + 1, shift);
+        for (var n = Input.GetKeyDownCount(Key.LeftArrow); n > 0; n--) MoveCaret(_caret - 1, shift);
+        for (var n = Input.GetKeyDownCount(Key.RightArrow); n > 0; n--) MoveCaret(_caret + 1, shift);
         if (Input.GetKeyDown(Key.Home)) MoveCaret(0, shift);
         if (Input.GetKeyDown(Key.End)) MoveCaret(_text.Length, shift);
         if (Input.GetKeyDown(Key.Return))

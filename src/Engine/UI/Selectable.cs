@@ -8,6 +8,12 @@ public struct ColorBlock
     public Color highlightedColor;
     public Color pressedColor;
     public Color disabledColor;
+    /// <summary>
+    /// The red, green and blue of every state's tint are multiplied by this, so a tint can also
+    /// brighten: with 1.5, a normal tint of #AAAAAA leaves the graphic as it is and a highlighted
+    /// #FFFFFF lights it. 0 counts as 1.
+    /// </summary>
+    public float colorMultiplier;
 
     public static ColorBlock defaultColorBlock => new()
     {
@@ -15,12 +21,14 @@ public struct ColorBlock
         highlightedColor = new Color(0.96f, 0.96f, 0.96f),
         pressedColor = new Color(0.78f, 0.78f, 0.78f),
         disabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
+        colorMultiplier = 1f,
     };
 }
 
 /// <summary>
-/// A control the pointer can highlight and press. Its target graphic is tinted by state; when not
-/// interactable (itself or through a canvas group) it ignores the pointer.
+/// A control the pointer can highlight and press, and the keyboard can select (the event system's
+/// navigation). Its target graphic is tinted by state: highlighted under the pointer and while
+/// selected from the keyboard. When not interactable (itself or through a canvas group) it ignores both.
 /// </summary>
 public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
@@ -68,8 +76,11 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
     public SelectionState currentSelectionState =>
         !IsInteractable() ? SelectionState.Disabled
         : _pointerDown ? SelectionState.Pressed
-        : _pointerInside ? SelectionState.Highlighted
+        : _pointerInside || isNavigationTarget ? SelectionState.Highlighted
         : SelectionState.Normal;
+
+    /// <summary>Selected from the keyboard: arrows and Tab lead here, Enter and Space press it.</summary>
+    public bool isNavigationTarget => EventSystem.current is { selectedByNavigation: true } es && es.currentSelectedObject == sceneObject;
 
     protected override void Awake()
     {
@@ -99,7 +110,9 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
             SelectionState.Highlighted => colors.highlightedColor,
             _ => colors.normalColor,
         };
-        if (targetGraphic.tint != tint) targetGraphic.tint = tint;
+        var m = colors.colorMultiplier > 0 ? colors.colorMultiplier : 1f;
+        var shown = new Color(tint.r * m, tint.g * m, tint.b * m, tint.a);
+        if (targetGraphic.tint != shown) targetGraphic.tint = shown;
     }
 
     public virtual void OnPointerDown(PointerEventData e)
@@ -117,8 +130,8 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
     public virtual void OnDeselect(BaseEventData e) { }
 }
 
-/// <summary>A pressable control: a click while interactable raises <see cref="onClick"/>.</summary>
-public sealed class Button : Selectable, IPointerClickHandler
+/// <summary>A pressable control: a click or a keyboard press while interactable raises <see cref="onClick"/>.</summary>
+public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     public EventBinding onClick = new();
 
@@ -128,6 +141,11 @@ public sealed class Button : Selectable, IPointerClickHandler
         onClick.Invoke();
     }
 
+    public void OnSubmit(BaseEventData e)
+    {
+        if (IsActive()) onClick.Invoke();
+    }
+
     private bool IsActive() => isActiveAndEnabled && IsInteractable();
 }
 
@@ -135,7 +153,7 @@ public sealed class Button : Selectable, IPointerClickHandler
 /// An on/off control: a click flips <see cref="isOn"/>, which shows its <see cref="graphic"/>
 /// (the check mark) and raises <see cref="onValueChanged"/>.
 /// </summary>
-public sealed class Toggle : Selectable, IPointerClickHandler
+public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     [SerializeField] private bool _isOn = true;
     /// <summary>Shown while on.</summary>
@@ -174,5 +192,10 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     {
         if (e.button != PointerEventData.InputButton.Left || !isActiveAndEnabled || !IsInteractable()) return;
         isOn = !isOn;
+    }
+
+    public void OnSubmit(BaseEventData e)
+    {
+        if (isActiveAndEnabled && IsInteractable()) isOn = !isOn;
     }
 }

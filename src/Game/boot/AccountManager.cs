@@ -4,9 +4,9 @@ namespace Muro;
 
 /// <summary>
 /// The owner of the player's account on the device: the stored account id, the account
-/// precondition, and the logout event.
+/// precondition, the clients and the upload of the save folder.
 /// </summary>
-public class AccountManager
+public partial class AccountManager : Behaviour
 {
     private const string IdKey = "id";
     private const string SocialKey = "social";
@@ -16,18 +16,26 @@ public class AccountManager
 
     /// <summary>
     /// The current account id, read from the encrypted preferences on every call; empty when there
-    /// is no account. Writing a different id first deletes the local save folder, so no file of
-    /// another account survives; writing null or empty removes the id.
+    /// is no account. Writing a different id over an existing one (a login with another account, a
+    /// logout) first deletes the local save folder, so no file of another account survives. Writing
+    /// an id while none is known never deletes: saves found then belong to an account nobody knows
+    /// (lost preferences) and are set aside, and saves set aside earlier that this id can read come
+    /// back. Writing null or empty removes the id.
     /// </summary>
     public static string id
     {
         get => Preferences.GetString(IdKey);
         set
         {
-            if ((value ?? "") == id) return;
-            DataPersisterManager.Clear();
+            var old = id;
+            if ((value ?? "") == old) return;
+            string? aside = null;
+            if (old.Length > 0) DataPersisterManager.Clear();
+            else aside = DataPersisterManager.SetAsideUnclaimed();
             if (string.IsNullOrEmpty(value)) Preferences.DeleteKey(IdKey);
             else Preferences.SetString(IdKey, value);
+            var back = string.IsNullOrEmpty(value) ? null : DataPersisterManager.Reclaim();
+            if (aside != null && aside != back) ProblemMessages.KeptAside(aside);
         }
     }
 
@@ -48,17 +56,6 @@ public class AccountManager
         id = "";
         Preferences.DeleteKey(SocialKey);
         onLogout?.Invoke();
-    }
-
-    /// <summary>
-    /// Starts uploading the local save folder; callers do not wait for it. Until the account
-    /// server client is built the upload cannot reach a server: without an account the task fails
-    /// with "NotLoggedIn", with nothing to send it succeeds, otherwise it fails with "NotAccessible".
-    /// </summary>
-    public static IAsyncTask UploadData()
-    {
-        string? error = !exist ? "NotLoggedIn" : DataPersisterManager.Pack() == null ? null : "NotAccessible";
-        return new AdaptAsyncTask<object?>(null) { errorer = () => error };
     }
 
     /// <summary>

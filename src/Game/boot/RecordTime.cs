@@ -34,4 +34,6 @@ public readonly struct RecordTime : IEquatable<RecordTime>, IComparable<RecordTi
     public static bool operator !=(RecordTime a, RecordTime b) => !a.Equals(b);
     public static bool operator <(RecordTime a, RecordTime b) => a.CompareTo(b) < 0;
     public static bool operator >(RecordTime a, RecordTime b) => a.CompareTo(b) > 0;
+    public static bool operator <=(RecordTime a, RecordTime b) => a.CompareTo(b) <= 0;
+    public static bool operator >=(RecordTime a, RecordTime b) => a.CompareTo(b) >= 0;
 }

@@ -57,6 +57,19 @@ public class InputTests
     }
 
     [Fact]
+    public void Every_press_of_a_key_within_one_frame_is_counted()
+    {
+        var host = new Host();
+        host.TapKey(Key.Backspace);
+        host.TapKey(Key.Backspace);
+        host.PressKey(Key.A);
+        host.Step(1f / 60);
+        Assert.Equal((2, 1, 0), (Input.GetKeyDownCount(Key.Backspace), Input.GetKeyDownCount(Key.A), Input.GetKeyDownCount(Key.B)));
+        host.Step(1f / 60);
+        Assert.Equal((0, 0), (Input.GetKeyDownCount(Key.Backspace), Input.GetKeyDownCount(Key.A)));
+    }
+
+    [Fact]
     public void Typed_characters_and_the_wheel_last_one_frame()
     {
         var host = new Host();

@@ -86,4 +86,32 @@ public class RandomTests
         Assert.NotEqual(injected, Random.value);
         Assert.Same(World.current.random, Random.source);
     }
+
+    [Fact]
+    public void A_shuffle_draws_from_the_current_source_and_reaches_every_order_of_three()
+    {
+        using var host = new Host(seed: 5);
+        var orders = new HashSet<string>();
+        for (var i = 0; i < 200; i++)
+        {
+            var list = new List<int> { 1, 2, 3 };
+            Random.Shuffle(list);
+            Assert.Equal([1, 2, 3], list.Order());
+            orders.Add(string.Concat(list));
+        }
+        Assert.Equal(6, orders.Count);
+
+        Random.source = new Fixed(0);
+        var fixedOrder = new List<char> { 'a', 'b', 'c' };
+        Random.Shuffle(fixedOrder);
+        // Each place from the last down takes the first of those left: c to the front, then b.
+        Assert.Equal("bca", string.Concat(fixedOrder));
+    }
+
+    private sealed class Fixed(int draw) : IRandomSource
+    {
+        public int Range(int minInclusive, int maxExclusive) => draw;
+        public float Range(float minInclusive, float maxInclusive) => minInclusive;
+        public float value => 0f;
+    }
 }

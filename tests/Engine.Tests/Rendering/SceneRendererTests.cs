@@ -90,6 +90,31 @@ public sealed class SceneRendererTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1280, 720, 0f, 16f)]
+    [InlineData(900, 720, 0f, 11.25f)]
+    [InlineData(900, 720, 16f / 9, 16f)]
+    [InlineData(1280, 400, 16f / 9, 28.8f)]
+    public void A_reference_aspect_keeps_its_width_in_view_on_narrower_windows(int width, int height, float aspect, float seen)
+    {
+        Screen.width = width;
+        Screen.height = height;
+        try
+        {
+            var cam = BoardCamera();
+            cam.referenceAspect = aspect;
+            Assert.Equal(seen, cam.viewRect.width, 3);
+            // Cells stay square and the centre stays put.
+            Assert.Equal(cam.viewRect.width / width, cam.viewRect.height / height, 5);
+            Assert.Equal(new Vector2(width / 2f, height / 2f), (Vector2)cam.WorldToScreenPoint(new Vector3(10.5f, 11.5f, 0)));
+        }
+        finally
+        {
+            Screen.width = 1280;
+            Screen.height = 720;
+        }
+    }
+
+    [Theory]
     [InlineData(8, 8, 0, true)]
     [InlineData(13, 15, 0, true)]
     [InlineData(10, 10, -100000, false)]

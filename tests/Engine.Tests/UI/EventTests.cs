@@ -306,4 +306,129 @@ public class EventTests
         Click(At(0, 0));
         Assert.Equal(new[] { "A:click" }, Events("click"));
     }
+
+    private Button Pressable(string name, Vector2 at, List<string> pressed)
+    {
+        var button = Box(name, _canvas.transform, at, recorder: false).With<Button>();
+        button.onClick.AddListener(() => pressed.Add(name));
+        return button;
+    }
+
+    private void Tap(Key key, bool shift = false)
+    {
+        if (shift) _host.PressKey(Key.LeftShift);
+        _host.TapKey(key);
+        _host.Step(1f / 60);
+        if (shift) _host.ReleaseKey(Key.LeftShift);
+    }
+
+    private static string? Selected() => EventSystem.current!.currentSelectedObject?.name;
+
+    [Fact]
+    public void Arrows_and_tab_move_the_selection_and_enter_or_space_press_it()
+    {
+        // A column of three and one to the right of the middle.
+        var pressed = new List<string>();
+        var top = Pressable("Top", new Vector2(0, 150), pressed);
+        Pressable("Middle", new Vector2(0, 0), pressed);
+        Pressable("Bottom", new Vector2(0, -150), pressed);
+        Pressable("Side", new Vector2(200, 10), pressed);
+
+        Tap(Key.Return);
+        Assert.Empty(pressed);
+        Tap(Key.DownArrow);
+        Assert.Equal("Top", Selected());
+        Assert.Equal(Selectable.SelectionState.Highlighted, top.currentSelectionState);
+        Assert.Equal(top.colors.highlightedColor, top.GetComponent<Image>()!.tint);
+        var seen = new List<string?>();
+        foreach (var (key, shift) in new[] { (Key.DownArrow, false), (Key.RightArrow, false), (Key.LeftArrow, false), (Key.DownArrow, false),
+                     (Key.DownArrow, false), (Key.Tab, false), (Key.Tab, true), (Key.Tab, false), (Key.UpArrow, false) })
+        {
+            Tap(key, shift);
+            seen.Add(Selected());
+        }
+        Assert.Equal(["Middle", "Side", "Middle", "Bottom", "Bottom", "Top", "Bottom", "Top", "Top"], seen);
+        Tap(Key.Return);
+        Tap(Key.DownArrow);
+        Tap(Key.Space);
+        Assert.Equal(["Top", "Middle"], pressed);
+    }
+
+    [Fact]
+    public void Two_presses_of_an_arrow_within_one_frame_move_twice()
+    {
+        var pressed = new List<string>();
+        Pressable("One", new Vector2(0, 150), pressed);
+        Pressable("Two", new Vector2(0, 0), pressed);
+        Pressable("Three", new Vector2(0, -150), pressed);
+        Tap(Key.Tab);
+        _host.TapKey(Key.DownArrow);
+        _host.TapKey(Key.DownArrow);
+        _host.Step(1f / 60);
+        Assert.Equal("Three", Selected());
+    }
+
+    [Fact]
+    public void The_keyboard_passes_over_what_the_pointer_cannot_reach_and_a_pointer_press_takes_the_selection_back()
+    {
+        var pressed = new List<string>();
+        var first = Pressable("First", new Vector2(0, 150), pressed);
+        Pressable("Locked", new Vector2(0, 0), pressed).interactable = false;
+        Pressable("Covered", new Vector2(0, -150), pressed);
+        Pressable("Last", new Vector2(0, -300), pressed);
+        var cover = UiTree.Canvas("Cover", order: 10);
+        UiTree.Rect("Sheet", cover.transform, new Vector2(200, 100), new Vector2(0, -150)).With<Image>();
+
+        Tap(Key.Tab);
+        Tap(Key.Tab);
+        Assert.Equal("Last", Selected());
+        // A message over everything: Enter does not press what it covers.
+        var message = UiTree.Rect("Message", cover.transform, new Vector2(2000, 2000)).With<Image>();
+        Tap(Key.Return);
+        Assert.Empty(pressed);
+        message.sceneObject.SetActive(false);
+
+        Click(At(0, 150));
+        Assert.Equal(["First"], pressed);
+        Assert.False(EventSystem.current!.selectedByNavigation);
+        Tap(Key.Return);
+        Assert.Equal(["First"], pressed);
+        _host.MovePointer(At(500, 300));
+        _host.Step(1f / 60);
+        Assert.Equal(Selectable.SelectionState.Normal, first.currentSelectionState);
+    }
+
+    [Fact]
+    public void A_focused_input_field_keeps_the_arrows_and_space_for_its_text()
+    {
+        var pressed = new List<string>();
+        var rt = Box("Field", _canvas.transform, new Vector2(0, 150), recorder: false);
+        var field = rt.With<InputField>();
+        Pressable("Below", new Vector2(0, 0), pressed);
+
+        Tap(Key.Tab);
+        Assert.Equal("Field", Selected());
+        Tap(Key.Return);
+        Assert.True(field.isFocused);
+        _host.Type("ab");
+        _host.Step(1f / 60);
+        Tap(Key.DownArrow);
+        Tap(Key.LeftArrow);
+        Assert.Equal(("Field", 1), (Selected(), field.caretPosition));
+        Assert.Empty(pressed);
+    }
+
+    [Fact]
+    public void A_colour_multiplier_lets_a_tint_brighten_the_graphic()
+    {
+        var rt = Box("B", _canvas.transform, Vector2.zero, recorder: false);
+        var button = rt.With<Button>();
+        button.colors = button.colors with { normalColor = new Color(0.5f, 0.5f, 0.5f, 1), highlightedColor = Color.white, colorMultiplier = 2 };
+        var image = rt.GetComponent<Image>()!;
+        _host.Step(1f / 60);
+        Assert.Equal(Color.white, image.tint);
+        _host.MovePointer(At(0, 0));
+        _host.Step(1f / 60);
+        Assert.Equal(new Color(2, 2, 2, 1), image.tint);
+    }
 }

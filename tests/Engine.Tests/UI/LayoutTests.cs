@@ -63,6 +63,41 @@ public class LayoutTests
         Assert.Equal(new Rect(540, 310, 200, 100), button.worldRect);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1f, 1280, 720)]
+    [InlineData(1280, 400, 0.5556f, 2304, 720)]
+    [InlineData(1280, 560, 0.7778f, 1646, 720)]
+    [InlineData(900, 720, 0.7031f, 1280, 1024)]
+    [InlineData(2560, 1440, 2f, 1280, 720)]
+    public void A_reference_resolution_fits_whole_into_any_window_at_one_scale(int width, int height, float scale, float unitsWide, float unitsHigh)
+    {
+        Ui.NewHost();
+        Screen.width = width;
+        Screen.height = height;
+        try
+        {
+            var canvas = UiTree.Canvas();
+            canvas.referenceResolution = new Vector2(1280, 720);
+            var corner = UiTree.Rect("Corner", canvas.transform, new Vector2(100, 40));
+            corner.anchorMin = corner.anchorMax = corner.pivot = new Vector2(1, 0);
+            Canvas.ForceUpdateCanvases();
+
+            Assert.Equal(scale, canvas.scaleFactor, 3);
+            var size = ((RectTransform)canvas.transform).rect.size;
+            Assert.Equal(unitsWide, size.x, 0);
+            Assert.Equal(unitsHigh, size.y, 0);
+            // A corner element keeps to its window corner, at the canvas's scale.
+            Assert.Equal(width, corner.worldRect.xMax, 2);
+            Assert.Equal(0, corner.worldRect.yMin, 2);
+            Assert.Equal(100 * scale, corner.worldRect.width, 1);
+        }
+        finally
+        {
+            Screen.width = 1280;
+            Screen.height = 720;
+        }
+    }
+
     [Fact]
     public void Moving_by_hand_updates_the_anchored_position()
     {

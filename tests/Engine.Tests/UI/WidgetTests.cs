@@ -188,6 +188,22 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Keys_pressed_twice_within_one_frame_edit_twice()
+    {
+        var field = Field();
+        _host.PointerDown(At(0, 0)); _host.Step(1f / 60); _host.PointerUp(At(0, 0)); _host.Step(1f / 60);
+        _host.Type("abcdef");
+        _host.Step(1f / 60);
+        _host.TapKey(Key.LeftArrow);
+        _host.TapKey(Key.LeftArrow);
+        _host.Step(1f / 60);
+        _host.TapKey(Key.Backspace);
+        _host.TapKey(Key.Backspace);
+        _host.Step(1f / 60);
+        Assert.Equal(("abef", 2), (field.text, field.caretPosition));
+    }
+
+    [Fact]
     public void A_read_only_field_selects_but_does_not_edit_and_a_press_elsewhere_ends_editing()
     {
         var field = Field();

@@ -38,6 +38,52 @@ public class AccountManagerTests : SaveFolderTest
         Assert.False(AccountManager.exist);
     }
 
+    private static string[] Unclaimed() => SafeFile.FindSetAside(Folder, DataPersisterManager.UnclaimedLabel);
+
+    [Theory]
+    [InlineData("PLAYER1")]
+    [InlineData("local-0123456789abcdef")]
+    public void Saves_found_while_no_id_is_known_are_kept_aside_until_their_own_id_logs_in(string next)
+    {
+        WriteSave("savedata1", 7);
+        WriteSave("voucherdata", 3);
+        // The preferences were lost: no id is known, the folder's files stay where they were.
+        Preferences.UseMemory();
+        Assert.False(AccountManager.exist);
+
+        AccountManager.id = next;
+        if (next != "PLAYER1")
+        {
+            Assert.Empty(DataPersisterManager.GetFiles());
+            Assert.Equal(2, Directory.GetFiles(Assert.Single(Unclaimed())).Length);
+            // A later login with the old id finds them.
+            AccountManager.id = "PLAYER1";
+        }
+
+        Assert.Equal((7, 3), (PriceIn("savedata1"), PriceIn("voucherdata")));
+        Assert.Empty(Unclaimed());
+    }
+
+    [Fact]
+    public void Saves_kept_aside_stay_through_logins_that_cannot_read_them()
+    {
+        WriteSave("savedata1", 7);
+        Preferences.UseMemory();
+        AccountManager.id = "local-one";
+        WriteSave("savedata1", 8);
+        Preferences.UseMemory();
+        AccountManager.id = "local-two";
+        AccountManager.Logout();
+        AccountManager.id = "PLAYER3";
+
+        Assert.Equal(2, Unclaimed().Length);
+        AccountManager.id = "local-one";
+        Assert.Equal(8, PriceIn("savedata1"));
+        AccountManager.id = "PLAYER1";
+        Assert.Equal(7, PriceIn("savedata1"));
+        Assert.Empty(Unclaimed());
+    }
+
     [Fact]
     public void Record_time_is_utc_cut_to_whole_seconds()
     {

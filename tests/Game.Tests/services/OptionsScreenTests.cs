@@ -36,11 +36,25 @@ public sealed class OptionsScreenTests : IDisposable
         Assert.Contains(Labels(), t => t.text == "Sound Effects");
         Click("Body/LanguageJP");
         var labels = Labels();
-        Assert.Equal(14, labels.Length);
+        Assert.Equal(10, labels.Length);
         Assert.All(labels, t => Assert.Equal(FontScript.Japanese, t.font));
         Assert.Contains(labels, t => t.text == "効果音");
         Assert.DoesNotContain(labels, t => t.text == "Sound Effects");
         Assert.Equal(LanguageType.JP, Language.current);
+    }
+
+    [Fact]
+    public void Each_language_button_names_its_language_in_that_language_whatever_the_current_one()
+    {
+        foreach (var language in new[] { "TW", "EN", "JP", "CN" })
+        {
+            Click("Body/Language" + language);
+            _host.Step(0.1f);
+            var names = new[] { "TW", "EN", "JP", "CN" }
+                .Select(l => SceneObject.Find("Panel_Options")!.transform.Find($"Body/Language{l}/Label")!.GetComponent<Engine.Text>()!)
+                .Select(t => (t.text, t.font));
+            Assert.Equal([("繁體中文", FontScript.TraditionalChinese), ("English", FontScript.Latin), ("日本語", FontScript.Japanese), ("简体中文", FontScript.SimplifiedChinese)], names);
+        }
     }
 
     [Fact]
@@ -68,19 +82,37 @@ public sealed class OptionsScreenTests : IDisposable
         Assert.All(others.Split('|'), o => Assert.NotEqual(Lit, Face("Body/" + o)));
     }
 
-    [Fact]
-    public void A_muted_volume_lights_its_off_button_until_it_is_turned_up_again()
+    [Theory]
+    [InlineData(null, null, "MusicFull", "EffectsFull")]
+    [InlineData(0.5f, 0f, "MusicHalf", "EffectsOff")]
+    [InlineData(0f, 1f, "MusicOff", "EffectsFull")]
+    public void The_current_volumes_are_lit_from_the_first_opening(float? music, float? effects, string musicLit, string effectsLit)
     {
-        Assert.NotEqual(Lit, Face("Body/MusicOff"));
+        SceneRoots.DestroyAll();
+        if (music is { } m) Sound.bgmVolume = m;
+        if (effects is { } e) Sound.sfxVolume = e;
+        Scenes.LoadSceneNow("Options");
+        _host.Step(0.1f);
+
+        foreach (var button in new[] { "MusicOff", "MusicHalf", "MusicFull", "EffectsOff", "EffectsHalf", "EffectsFull" })
+            Assert.True((Face("Body/" + button) == Lit) == (button == musicLit || button == effectsLit), $"{button} lit: {Face("Body/" + button) == Lit}");
+    }
+
+    [Fact]
+    public void A_volume_choice_moves_the_light_and_a_muted_one_greys_its_label()
+    {
         Click("Body/MusicOff");
         _host.Step(0.1f);
         Assert.Equal(Lit, Face("Body/MusicOff"));
-        Assert.NotEqual(Lit, Face("Body/EffectsOff"));
+        Assert.NotEqual(Lit, Face("Body/MusicFull"));
+        var label = SceneObject.Find("Panel_Options")!.transform.Find("Body/MusicLabel")!.GetComponent<Engine.Text>()!;
+        Assert.NotEqual(Color.white, label.color);
         Click("Body/MusicHalf");
         Click("Body/EffectsOff");
         _host.Step(0.1f);
+        Assert.Equal((Lit, Lit), (Face("Body/MusicHalf"), Face("Body/EffectsOff")));
         Assert.NotEqual(Lit, Face("Body/MusicOff"));
-        Assert.Equal(Lit, Face("Body/EffectsOff"));
+        Assert.Equal(Color.white, label.color);
     }
 
     [Fact]

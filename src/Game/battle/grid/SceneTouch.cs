@@ -19,7 +19,22 @@ public partial class SceneTouch : Behaviour
     public string? TouchName;
     public PropertyBasic? TouchData;
     public bool StandOrNot;
+    /// <summary>Checkpoint of the last touch: 1 a unit arrives on the object, 2 a unit stands by on it after its hit.</summary>
+    public int checkpoint;
 
     /// <summary>The object has destroyed itself; a battle save skips it.</summary>
     public bool Dead { get; internal set; }
+
+    /// <summary>Shows or hides the object: this component and the child "Local" with its art.</summary>
+    public void SetVisible(bool visible)
+    {
+        enabled = visible;
+        transform.Find("Local")?.sceneObject.SetActive(visible);
+    }
+
+    /// <summary>Hides a hidden-class object (class 0) once its moment has passed; nothing else changes.</summary>
+    public void ActiveParOver()
+    {
+        if (SceneTouchClass == 0 && transform.Find("Local") != null) SetVisible(false);
+    }
 }

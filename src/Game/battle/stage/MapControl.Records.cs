@@ -196,4 +196,18 @@ public partial class MapControl : Behaviour
         public string? ID;
         public string? content;
     }
+
+    /// <summary>A summons candidate: the unit whose equipped item calls the units, and its score. Never stored.</summary>
+    public class ItemCreatRoleCheck
+    {
+        public SceneObject? player;
+        public List<MapRoleControl> CreatRolelist = new();
+        public string? itemID;
+        public int point;
+
+        public SceneObject? Player { get => player; set => player = value; }
+        public List<MapRoleControl> CreatRolelist1 { get => CreatRolelist; set => CreatRolelist = value; }
+        public string? ItemID { get => itemID; set => itemID = value; }
+        public int Point { get => point; set => point = value; }
+    }
 }

@@ -22,8 +22,8 @@ public class Postion
     public float Y { get; set; }
     public float Z { get; set; }
 
-    /// <summary>Move directions in the board's numbering: left, up, right, down, none.</summary>
-    public List<int>? Directions { get; set; } = new();
+    /// <summary>The directions the cell lies in from the centre of its shape (direction skills).</summary>
+    public List<MoveDirection>? Directions { get; set; } = new();
 
     public Vector3 ToVector3() => new(X, Y, Z);
 
@@ -38,6 +38,6 @@ public class Postion
         return X == another.X && Y == another.Y && (!z || Z == another.Z);
     }
 
-    private static bool SameDirections(List<int>? a, List<int>? b) =>
+    private static bool SameDirections(List<MoveDirection>? a, List<MoveDirection>? b) =>
         ReferenceEquals(a, b) || (a != null && b != null && a.SequenceEqual(b));
 }

@@ -39,6 +39,71 @@ public static class DataPersisterManager
 
     public static void Clear() => DeleteFolder(dataFolder);
 
+    /// <summary>The label of a save folder set aside because no known account owns it.</summary>
+    public const string UnclaimedLabel = "unclaimed";
+
+    /// <summary>The label of a save file set aside because it could not be read.</summary>
+    public const string DamagedLabel = "bad";
+
+    /// <summary>
+    /// Moves a save folder that no known account owns beside itself ("data.unclaimed-" and the time),
+    /// where a later login whose id reads it finds it (<see cref="Reclaim"/>). Nothing is deleted.
+    /// </summary>
+    /// <returns>Where the folder went; null when there was nothing to keep.</returns>
+    public static string? SetAsideUnclaimed()
+    {
+        if (!Directory.Exists(dataFolder)) return null;
+        if (!Directory.EnumerateFileSystemEntries(dataFolder).Any())
+        {
+            Directory.Delete(dataFolder);
+            return null;
+        }
+        var aside = SafeFile.SetAside(dataFolder, UnclaimedLabel);
+        Log.Warning("存檔資料夾不屬於已知的帳號，已保留在 " + aside);
+        return aside;
+    }
+
+    /// <summary>
+    /// Brings back the newest set-aside save folder that the current account can read, when the
+    /// account's own folder holds no saves. Folders it cannot read stay where they are.
+    /// </summary>
+    /// <returns>The folder that came back; null when none did.</returns>
+    public static string? Reclaim()
+    {
+        if (GetFiles().Length > 0) return null;
+        var key = Hash(RequireAccountId());
+        foreach (var folder in SafeFile.FindSetAside(dataFolder, UnclaimedLabel))
+        {
+            var files = Directory.Exists(folder) ? FilesOf(folder) : [];
+            if (files.Length == 0) continue;
+            try { Validate(files.Select(f => new DataPersister<object>(f, true, key))); }
+            catch (IOException) { continue; }
+            DeleteFolder(dataFolder);
+            Directory.Move(folder, dataFolder);
+            Log.Info("已取回這個帳號先前保留的存檔：" + folder);
+            return folder;
+        }
+        return null;
+    }
+
+    /// <summary>Moves a save file that could not be read beside itself ("savedata1.dat.bad-" and the time), so it is kept and no longer in the way.</summary>
+    /// <returns>Where the file went; null when it was not there or could not be moved.</returns>
+    public static string? SetAsideDamaged(string path)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            var aside = SafeFile.SetAside(path, DamagedLabel);
+            Log.Warning($"存檔損毀，已保留在 {aside}：{path}");
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"無法移開損毀的存檔 {path}：{e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>The newest write time of the files; the zero time when there are none.</summary>
     public static RecordTime GetSaveTime()
     {
@@ -118,16 +183,8 @@ public static class DataPersisterManager
     /// </summary>
     public static void Unzip(byte[] bytes, string path)
     {
-        using var archive = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
+        using var archive = OpenPack(bytes);
         var entries = archive.Entries;
-        if (entries.Count > MaxPackEntries) throw new InvalidDataException($"雲端存檔的項目過多：{entries.Count}");
-        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        foreach (var entry in entries)
-        {
-            if (!IsPlainSaveName(entry.FullName)) throw new InvalidDataException($"雲端存檔含有不允許的項目名稱：{entry.FullName}");
-            if (!names.Add(entry.FullName)) throw new InvalidDataException($"雲端存檔含有重複的項目：{entry.FullName}");
-            if (entry.Length > MaxPackFileBytes) throw new InvalidDataException($"雲端存檔項目過大：{entry.FullName}");
-        }
         Directory.CreateDirectory(path);
         var total = 0L;
         foreach (var entry in entries)
@@ -135,6 +192,40 @@ public static class DataPersisterManager
             using var source = entry.Open();
             using var target = File.Create(Path.Combine(path, entry.FullName));
             total += SafeZip.CopyLimited(source, target, Math.Min(MaxPackFileBytes, MaxPackBytes - total), entry.FullName);
+        }
+    }
+
+    /// <summary>
+    /// Throws an <see cref="InvalidDataException"/> unless the bytes are a save-folder pack: an
+    /// archive of plain "*.dat" names at its root within the entry and size limits (what
+    /// <see cref="Unzip"/> accepts, checked without extracting).
+    /// </summary>
+    public static void CheckPack(byte[] bytes)
+    {
+        using var archive = OpenPack(bytes);
+        if (archive.Entries.Sum(e => e.Length) > MaxPackBytes) throw new InvalidDataException("雲端存檔過大");
+    }
+
+    private static ZipArchive OpenPack(byte[] bytes)
+    {
+        var archive = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
+        try
+        {
+            var entries = archive.Entries;
+            if (entries.Count > MaxPackEntries) throw new InvalidDataException($"雲端存檔的項目過多：{entries.Count}");
+            var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            foreach (var entry in entries)
+            {
+                if (!IsPlainSaveName(entry.FullName)) throw new InvalidDataException($"雲端存檔含有不允許的項目名稱：{entry.FullName}");
+                if (!names.Add(entry.FullName)) throw new InvalidDataException($"雲端存檔含有重複的項目：{entry.FullName}");
+                if (entry.Length > MaxPackFileBytes) throw new InvalidDataException($"雲端存檔項目過大：{entry.FullName}");
+            }
+            return archive;
+        }
+        catch
+        {
+            archive.Dispose();
+            throw;
         }
     }
 

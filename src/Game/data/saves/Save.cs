@@ -43,13 +43,33 @@ public class Save : Behaviour
         var scene = SceneData.FindAny(data.SceneName1 ?? "")
             ?? throw new InvalidOperationException("無對應的場景資料！" + data.SceneName1);
         if (scene.type == SceneType.None) throw new InvalidOperationException("這場景不該存檔吧！" + scene);
-        GetPersister(count).Save(data);
+        var persister = GetPersister(count);
+        try { persister.Save(data); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The player learns of it; the caller still sees the failure.
+            Log.Error($"無法寫入存檔 {persister.path}：{e.Message}");
+            ProblemMessages.WriteFailed(persister.path);
+            throw;
+        }
     }
 
-    /// <summary>Reads the slot; with <paramref name="updateVouchers"/> the owned vouchers are applied to its progress.</summary>
+    /// <summary>
+    /// Reads the slot; with <paramref name="updateVouchers"/> the owned vouchers are applied to its
+    /// progress. A slot that exists but cannot be read is set aside (kept, out of the way) and the
+    /// player is told; the error still reaches the caller.
+    /// </summary>
     public static SaveData loadsavedata(int count, bool updateVouchers)
     {
-        var data = GetPersister(count).Load();
+        var persister = GetPersister(count);
+        SaveData data;
+        try { data = persister.Load(); }
+        catch (Exception e) when (e is not (OutOfMemoryException or FileNotFoundException))
+        {
+            Log.Error($"無法讀取存檔 {persister.path}：{e.Message}");
+            ProblemMessages.ReadFailed(persister.path, DataPersisterManager.SetAsideDamaged(persister.path));
+            throw;
+        }
         if (updateVouchers) data.MainData1.ApplyVouchers(VoucherData.Load(true));
         return data;
     }

@@ -55,6 +55,10 @@ public static class ResourceLoader
             _caches.Remove(key);
     }
 
+    /// <summary>Puts an asset made in code into a cache group, as if it had been loaded from <paramref name="path"/> (tests).</summary>
+    internal static void Preload<T>(string path, string cache, T asset) where T : class =>
+        _caches[CacheKey(cache, path, typeof(T))] = asset;
+
     /// <summary>Forgets the cache and the index (content folder changed, tests).</summary>
     internal static void Reset()
     {

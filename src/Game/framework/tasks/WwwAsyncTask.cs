@@ -20,8 +20,10 @@ public class WwwAsyncTask<T> : IAsyncTask<T>
     public Action<WwwAsyncTask<T>>? finisher;
 
     /// <param name="fields">Byte arrays become binary parts, other values text fields; none at all makes a GET.</param>
+    /// <param name="maxBytes">The longest response body taken (0 or less: any); a longer one fails with
+    /// <see cref="WwwRequest.TooLargeError"/>.</param>
     public WwwAsyncTask(string url, IEnumerable<KeyValuePair<string, object>>? fields, IEnumerable<KeyValuePair<string, string>>? headers,
-        float timeout = -1f, Func<WwwRequest, T>? resulter = null, Action<WwwAsyncTask<T>>? finisher = null)
+        float timeout = -1f, Func<WwwRequest, T>? resulter = null, Action<WwwAsyncTask<T>>? finisher = null, long maxBytes = 0)
     {
         if (string.IsNullOrEmpty(url)) throw new ArgumentNullException(nameof(url), "url 不能是空值！");
         this.url = url;
@@ -29,7 +31,7 @@ public class WwwAsyncTask<T> : IAsyncTask<T>
         this.resulter = resulter;
         this.finisher = finisher;
         var form = GetForm(fields);
-        var request = WwwRequest.Send(url, form.data, GetHeaders(form, headers));
+        var request = WwwRequest.Send(url, form.data, GetHeaders(form, headers), maxBytes);
         Routines.StartGlobal(WaitWww(request));
         AppUtility.DontSleep(() => finish);
     }

@@ -19,7 +19,16 @@ public sealed class WwwRequest : IDisposable
     private long _received;
     private long _length = -1;
 
-    private WwwRequest(string url) => this.url = url;
+    private readonly long _maxBytes;
+
+    private WwwRequest(string url, long maxBytes)
+    {
+        this.url = url;
+        _maxBytes = maxBytes;
+    }
+
+    /// <summary>The error of a response whose body is longer than the request allows.</summary>
+    public const string TooLargeError = "ResponseTooLarge";
 
     public string url { get; }
 
@@ -49,9 +58,11 @@ public sealed class WwwRequest : IDisposable
     public IReadOnlyDictionary<string, string> responseHeaders { get; private set; } = new Dictionary<string, string>();
 
     /// <summary>Starts the request: a POST of <paramref name="body"/> when it is not empty, else a GET.</summary>
-    public static WwwRequest Send(string url, byte[] body, IEnumerable<KeyValuePair<string, string>> headers)
+    /// <param name="maxBytes">The longest response body taken; a longer one ends the request with
+    /// <see cref="TooLargeError"/> as soon as it shows. 0 or less: no limit.</param>
+    public static WwwRequest Send(string url, byte[] body, IEnumerable<KeyValuePair<string, string>> headers, long maxBytes = 0)
     {
-        var request = new WwwRequest(url);
+        var request = new WwwRequest(url, maxBytes);
         var message = new HttpRequestMessage(body.Length > 0 ? HttpMethod.Post : HttpMethod.Get, url);
         if (body.Length > 0) message.Content = new ByteArrayContent(body);
         foreach (var (name, value) in headers)
@@ -78,9 +89,19 @@ public sealed class WwwRequest : IDisposable
             responseCode = (int)response.StatusCode;
             responseHeaders = response.Headers.Concat(response.Content.Headers)
                 .ToDictionary(h => h.Key, h => string.Join(", ", h.Value), StringComparer.OrdinalIgnoreCase);
-            Interlocked.Exchange(ref _length, response.Content.Headers.ContentLength ?? -1);
-            bytes = await ReadBody(response.Content).ConfigureAwait(false);
-            if (responseCode >= 400) error = StatusText(response);
+            var length = response.Content.Headers.ContentLength ?? -1;
+            Interlocked.Exchange(ref _length, length);
+            if (_maxBytes > 0 && length > _maxBytes) error = TooLargeError;
+            else
+            {
+                var body = await ReadBody(response.Content).ConfigureAwait(false);
+                if (body == null) error = TooLargeError;
+                else
+                {
+                    bytes = body;
+                    if (responseCode >= 400) error = StatusText(response);
+                }
+            }
         }
         catch (OperationCanceledException) when (_abort.IsCancellationRequested)
         {
@@ -93,7 +114,8 @@ public sealed class WwwRequest : IDisposable
         _done = true;
     }
 
-    private async Task<byte[]> ReadBody(HttpContent content)
+    // Null when the body outgrew the limit: what came is dropped and the rest is never read.
+    private async Task<byte[]?> ReadBody(HttpContent content)
     {
         await using var stream = await content.ReadAsStreamAsync(_abort.Token).ConfigureAwait(false);
         var buffer = new MemoryStream();
@@ -101,6 +123,7 @@ public sealed class WwwRequest : IDisposable
         int read;
         while ((read = await stream.ReadAsync(chunk, _abort.Token).ConfigureAwait(false)) > 0)
         {
+            if (_maxBytes > 0 && buffer.Length + read > _maxBytes) return null;
             buffer.Write(chunk, 0, read);
             Interlocked.Add(ref _received, read);
         }

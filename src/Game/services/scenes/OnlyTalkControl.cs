@@ -46,6 +46,6 @@ public class OnlyTalkControl : Behaviour
     public void SavePlayer()
     {
         Save.savedatanow(Save.CreateCurrentSaveData(), _CONTINUE_SLOT);
-        AccountManager.UploadData();
+        AccountManager.instance?.UploadData();
     }
 }

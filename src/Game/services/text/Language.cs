@@ -78,15 +78,23 @@ public static class Language
     /// <summary>The text of <paramref name="id"/> in the start-up table "Start_Text".</summary>
     public static string GetStartText(string id) => GetText(id, _START_FILE, false);
 
-    /// <summary>Replaces digits and the symbols + - * / space _ . , ` : ; by their texts in the current language.</summary>
+    /// <summary>
+    /// Replaces digits and the symbols + - * / space _ . , ` : ; by their texts in the current
+    /// language. A symbol text that ends in a space (English writes ", ") takes the place of a space
+    /// that follows the symbol, so a text that already has one does not get two.
+    /// </summary>
     public static string ReplaceSymbols(string value)
     {
         _symbolTexts ??= _symbolTags.ToDictionary(t => t.symbol, t => GetText(t.id));
         var result = new StringBuilder(value.Length);
+        var spaced = false;
         foreach (var c in value)
         {
-            if (_symbolTexts.TryGetValue(c, out var text)) result.Append(text);
+            if (c == ' ' && spaced) { spaced = false; continue; }
+            var text = _symbolTexts.TryGetValue(c, out var t) ? t : null;
+            if (text != null) result.Append(text);
             else result.Append(c);
+            spaced = c != ' ' && text is { Length: > 0 } && text[^1] == ' ';
         }
         return result.ToString();
     }

@@ -47,6 +47,7 @@ public sealed class BattleSaveTests : SaveDriverTest
         _blink = camera.AddComponent<TimeCheck_Buff>();
         var map = new SceneObject("Map");
         _map = map.AddComponent<MapControl>();
+        _map.setUpFromStage = false;
         _chain = map.AddComponent<MapChangeData>();
         _stage = map.AddComponent<RecordingStage>();
 
@@ -58,9 +59,11 @@ public sealed class BattleSaveTests : SaveDriverTest
         Touch("Trap_A", new Vector3(1, 4, 0), dead: false);
         Touch("Trap_B", new Vector3(2, 4, 0), dead: true);
         Stone("Rock", new Vector3(2.9f, -0.4f, 0));
+        // A cell takes the name of its position, "11", before its first frame.
         var cell = new SceneObject("1_1") { tag = "gridnode" };
+        cell.transform.position = new Vector3(1, 1, 0);
         new SceneObject("UI_Area_Move").transform.SetParent(cell.transform);
-        cell.AddComponent<Movepoint>().movable = true;
+        cell.AddComponent<Movepoint>().MoveOk(true);
 
         _turns.MasterRoundCountrol.roundcount = 3;
         _turns.nowActive = 1;
@@ -203,8 +206,9 @@ public sealed class BattleSaveTests : SaveDriverTest
         Assert.True(_turns.GameActiveControl);
         Assert.Equal(3, _map.Round);
         Assert.True(_blink.Checkpoint);
-        Assert.False(SceneObject.Find("1_1")!.GetComponent<Movepoint>()!.movable);
-        Assert.False(SceneObject.Find("1_1/UI_Area_Move")?.activeSelf ?? false);
+        var cell = SceneObject.Find("11")!.GetComponent<Movepoint>()!;
+        Assert.False(cell.movable);
+        Assert.False(cell.area!.sceneObject.activeSelf);
         Assert.Null(SceneObject.Find("Trap_A"));
         Assert.Null(SceneObject.Find("Rock(Clone)"));
         Assert.Single(SceneObject.FindObjectsWithTag("Player"), u => u.name == "Aren");

@@ -20,12 +20,14 @@ public abstract class SaveFolderTest : IDisposable
 
     protected SaveFolderTest()
     {
+        // A world of its own, ended after the test with every object the test's messages made.
+        _ = new Host();
         Application.persistentDataPath = _root;
         Preferences.UseMemory();
         AccountManager.id = "PLAYER1";
     }
 
-    public void Dispose()
+    public virtual void Dispose()
     {
         if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
     }

@@ -84,6 +84,37 @@ public sealed class ProgressSaveTests : SaveDriverTest
     }
 
     [Fact]
+    public void A_slot_that_cannot_be_read_is_kept_aside_and_the_error_still_reaches_the_caller()
+    {
+        Save.SaveCurrent(1);
+        var damaged = File.ReadAllBytes(SlotPath(1))[..50];
+        File.WriteAllBytes(SlotPath(1), damaged);
+
+        Assert.ThrowsAny<Exception>(() => Save.loadsavedata(1, false));
+
+        Assert.False(File.Exists(SlotPath(1)));
+        var aside = Assert.Single(SafeFile.FindSetAside(SlotPath(1), DataPersisterManager.DamagedLabel));
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+        // A new save goes where the damaged one was and reads back; the damaged one stays kept.
+        Save.SaveCurrent(1);
+        Assert.Equal("Camp_001", Save.loadsavedata(1, false).SceneName1);
+        Assert.True(File.Exists(aside));
+        Assert.Throws<FileNotFoundException>(() => Save.loadsavedata(0, false));
+    }
+
+    [Fact]
+    public void A_slot_that_cannot_be_written_fails_to_its_caller_and_leaves_the_old_save()
+    {
+        Save.SaveCurrent(1);
+        var saved = File.ReadAllBytes(SlotPath(1));
+        Directory.CreateDirectory(SlotPath(1) + ".tmp");
+
+        Assert.ThrowsAny<SystemException>(() => Save.SaveCurrent(1));
+
+        Assert.Equal(saved, File.ReadAllBytes(SlotPath(1)));
+    }
+
+    [Fact]
     public void Without_an_account_nothing_is_saved()
     {
         AccountManager.id = "";

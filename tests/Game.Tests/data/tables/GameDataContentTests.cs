@@ -11,7 +11,7 @@ namespace Game.Tests.Data.Tables;
 [Collection("engine")]
 public sealed class GameDataContentTests : IDisposable
 {
-    private static readonly string[] Battles = { "Battle_001", "Battle_002" };
+    private static readonly string[] Battles = { "Battle_001", "Battle_002", "Challenge_001" };
     private static readonly string[] Playable = { "Aldren", "Mirelle", "Tobin", "Oswin", "Kestrel", "Lysa", "Corvin", "Hana" };
 
     private readonly SaveDataCS _data;
@@ -142,9 +142,13 @@ public sealed class GameDataContentTests : IDisposable
         var basics = _data.RaceBasicList.Select(b => b.ID1).ToHashSet();
         var tree = _data.FrontList.Select(f => f.ID1).ToHashSet();
         Assert.Subset(_roles.Select(r => r.Name).ToHashSet(), Playable.ToHashSet());
+        var keys = _roles.Select(r => r.Name).ToHashSet();
         foreach (var node in _roles)
         {
-            Assert.Equal(node.Name, node.GetText("Active/prefab", single: true));
+            // A role is named by its key; the units an item summons are named by the item's id.
+            var prefab = node.GetText("Active/prefab", single: true);
+            if (items.Contains(node.Name)) Assert.Contains(prefab, keys);
+            else Assert.Equal(node.Name, prefab);
             foreach (var slot in new[] { "Weapon", "Armor1", "Armor2", "Item1" })
             {
                 var id = node.GetText(slot + "/ID", single: true);
@@ -191,6 +195,10 @@ public sealed class GameDataContentTests : IDisposable
     {
         var items = _data.AllItemList.Select(i => i.ID1).ToHashSet();
         var roles = _roles.Select(r => (string?)r.Name).ToHashSet();
+        // A unit in a special form drops by the key of that form.
+        foreach (var battle in Battles)
+            roles.UnionWith(LineXmlDocument.Parse(ResourceLoader.Load<TextAsset>(StageFile.PREFIX + battle)!.text)
+                .SelectNodes("//Specialprefab")!.Cast<XmlNode>().Select(n => (string?)n.InnerText));
         var ids = Enumerable.Range(0, 8).Select(i => i.ToString()).ToArray();
         foreach (var battle in Battles)
         {

@@ -231,7 +231,7 @@ public sealed class DialogueTests : IDisposable
 
         Assert.True(map.transform.root.Find(screen)!.sceneObject.activeSelf);
         Assert.Equal(["Stage_04"], map.DialogueListAll1.Select(d => d.Name));
-        Assert.False(round.stopControl);
+        Assert.False(round.stopallState);
         Assert.False(master);
         Assert.False(skip.transform.parent!.sceneObject.activeSelf);
         Assert.Contains((LogType.Log, "目前的對話類型為 " + cat), _logs);
@@ -246,7 +246,8 @@ public sealed class DialogueTests : IDisposable
         var (_, round, skip, _) = Battle(1);
         var ally = new SceneObject("Kestrel").AddComponent<PlayerPoint>();
         ally.Data.AutoActiveFlag1 = true;
-        round.PlayerList["Kestrel"] = new RoundStatus { roundStatus = stillToAct };
+        // Round 1: an entry that has acted has the round as its count.
+        round.PlayerList["Kestrel"] = new RoundStatus { roundStatus = stillToAct, roundcount = stillToAct ? 0 : 1 };
         round.FriendlyActiveControl1 = false;
         round.FirstOneFriendActive1 = true;
 

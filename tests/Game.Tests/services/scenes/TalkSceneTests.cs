@@ -160,4 +160,17 @@ public sealed class TalkSceneTests : IDisposable
             Assert.NotNull(ResourceLoader.Load<SceneObject>($"{name}_{language}", must: false));
         }
     }
+
+    [Fact]
+    public void Every_speaker_of_every_dialogue_has_a_portrait()
+    {
+        // A speaker without one would leave the other side's last portrait to pass for theirs.
+        var missing = Engine.Resources.List("Dialogue", typeof(DialogueScript)).Where(p => p.EndsWith("_Pages", StringComparison.Ordinal))
+            .SelectMany(path => Engine.Resources.Load<DialogueScript>(path)!.pages.Select(p => (path, p.speaker)))
+            .Where(s => s.speaker.Length > 0 && !Engine.Resources.Exists("UI/Portraits/Portrait_" + s.speaker, typeof(Sprite)))
+            .Select(s => $"{s.path}: {s.speaker}")
+            .Distinct()
+            .ToList();
+        Assert.Empty(missing);
+    }
 }

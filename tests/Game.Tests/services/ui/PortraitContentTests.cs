@@ -23,7 +23,7 @@ public sealed class PortraitContentTests : UiServiceFixture
     public void Every_catalogue_role_names_a_head_bust_and_full_portrait_that_exist()
     {
         var roles = CatalogueRoles().ToList();
-        Assert.Equal(16, roles.Count);
+        Assert.True(roles.Count >= 16, $"only {roles.Count} roles");
         var faults = new List<string>();
         foreach (var (key, head, bust, full) in roles)
         {

@@ -1,0 +1,113 @@
+using Engine;
+using Muro;
+using Muro.Extension;
+using Muro.Sorvenhallow.FightMap;
+using PropertyData;
+
+// The unit's attack area and its range tiles; what a confirmed pick on a tile hands on to.
+public partial class Drag
+{
+    /// <summary>The skill's shape around the unit's own cell.</summary>
+    public OrderedDictionary<int, Postion> Normal_GetAttackPlace(Magie skill) =>
+        SkillRangeCalculator.ActiveRangeCheck(skill, skill.ATKRange1, skill.HurtRange1, transform, skill.ATKRangeStyle1, skill.Magiestyle, tag);
+
+    /// <summary>
+    /// Lays one pooled range tile per cell of the skill's area around the unit, each aiming at the
+    /// living units the skill may hit: its own side, itself included, for a heal, else the other side.
+    /// </summary>
+    public void CreateLattice(Magie skill)
+    {
+        if (skill.Magiestyle == SkillRangeCalculator.DIRECTION_STYLE) PrepareDirectionGroup();
+        var candidates = Candidates(skill);
+        var cell = MapUtility.GetGrid(sceneObject);
+        foreach (var place in Normal_GetAttackPlace(skill).Values)
+        {
+            var offset = MathExtension.ToRound(place.ToVector2()) - cell;
+            var tile = ResourcePool.Require(UI_Range.TEMPLATE, RangePlace, new Vector3(offset.x, offset.y, 0));
+            tile.AddComponent<UI_Range>().Setup(this, skill, place.Directions, candidates);
+        }
+        Log.Info(string.Format("生成預覽格子：{0}，@{1}", name, Time.frameCount));
+    }
+
+    /// <summary>
+    /// Lets a drag of the unit turn it: the facing follows the drag and is kept in the unit's turn
+    /// record, from which it is read again for every lattice.
+    /// </summary>
+    public void PrepareDirectionGroup()
+    {
+        var detector = GetComponent<DragDirectionDetector>();
+        if (detector == null)
+        {
+            detector = sceneObject.AddComponent<DragDirectionDetector>();
+            detector.onChanged += direction =>
+            {
+                Direction1 = direction;
+                if (TurnRecord() is { } record) record.Direction = (int)Direction1;
+            };
+        }
+        var status = TurnRecord();
+        if (status == null) return;
+        Direction1 = (MoveDirection)status.Direction;
+        detector.direction = Direction1;
+    }
+
+    /// <summary>A living target of the skill stands in its area around the unit.</summary>
+    public bool ActiveTargetCheck(Magie skill)
+    {
+        var cells = new List<Vector2>();
+        foreach (var place in Normal_GetAttackPlace(skill).Values) cells.Add(place.ToVector2());
+        foreach (var candidate in Candidates(skill))
+        {
+            if (!cells.Contains(MapUtility.GetGrid(candidate))) continue;
+            Log.Info(candidate.name + " 為可以當觸發點的對象");
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// After an ordinary skill's pick was confirmed on a range tile: the previews are cleared and the
+    /// pick is logged; the unit does not act from here.
+    /// </summary>
+    public void Step_Attack()
+    {
+        Turns.ClearAllPreview();
+        Log.Info("確認原地施放：" + name);
+    }
+
+    /// <summary>Hands the action on after a move or a confirmed pick: to the skill's style check.</summary>
+    public void checkdialogue()
+    {
+        Turns.ATKSkill1 = name + "1";
+        SkillStyleCheck(false);
+    }
+
+    /// <summary>
+    /// Redraws the range tiles from the unit's cell; a chain, area or chain-lightning skill with a
+    /// target in reach and none picked waits for the pick; otherwise the pick is logged and the
+    /// unit does not act from here.
+    /// </summary>
+    public void SkillStyleCheck(bool StandByCheck)
+    {
+        var skill = Record.FirstActiveSkill;
+        ClearRangePlace();
+        CreateLattice(skill);
+        if (skill.Magiestyle is 4 or 5 or 6 && ActiveTargetCheck(skill) && string.IsNullOrEmpty(Turns.ATKName1))
+        {
+            ShowRangePlace(true);
+            return;
+        }
+        Log.Info("等待攻擊：" + name + "，目標 " + Turns.ATKName1);
+    }
+
+    private SceneObject[] Candidates(Magie skill) =>
+        MapUtility.OfAlive(skill.IsHeal ? MapUtility.FindFriends(sceneObject, true) : MapUtility.FindOpponents(sceneObject));
+
+    // The unit's record in its own side's turn table; none before it is registered.
+    private RoundStatus? TurnRecord()
+    {
+        var turns = Turns;
+        var table = MapUtility.IsPlayer(sceneObject) ? turns.PlayerList1 : turns.EnemyList1;
+        return table.TryGetValue(name, out var status) ? status : null;
+    }
+}

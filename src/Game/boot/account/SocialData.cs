@@ -1,0 +1,44 @@
+using System.Text.Json.Serialization;
+
+namespace Muro.Social;
+
+/// <summary>A player's identity on a social platform: the platform's name and the player's id there.</summary>
+[Serializable]
+public class SocialData
+{
+    /// <summary>"facebook" or "google".</summary>
+    public string platform = "";
+
+    /// <summary>The player's identity on that platform (for Facebook its user id).</summary>
+    public string token = "";
+
+    /// <summary>Throws when either part is empty.</summary>
+    public SocialData(string platform, string token)
+    {
+        this.platform = platform;
+        this.token = token;
+        CheckValid(this, true);
+    }
+
+    // Binding files and replies are read field by field.
+    [JsonConstructor]
+    private SocialData()
+    {
+    }
+
+    /// <summary>
+    /// Whether the value exists and both parts are set; with <paramref name="throwing"/> an
+    /// invalid value throws, naming "data", "platform" or "token", the first that is missing.
+    /// </summary>
+    public static bool CheckValid(SocialData? data, bool throwing)
+    {
+        var missing = data == null ? nameof(data)
+            : string.IsNullOrEmpty(data.platform) ? nameof(platform)
+            : string.IsNullOrEmpty(data.token) ? nameof(token)
+            : null;
+        if (missing != null && throwing) throw new ArgumentNullException(missing, "社群資料不完整：缺少 " + missing);
+        return missing == null;
+    }
+
+    public override string ToString() => $"{GetType().Name}({platform}:{token})";
+}

@@ -1,0 +1,115 @@
+using Engine;
+using Muro;
+using Muro.Sorvenhallow.FightMap;
+using PropertyData;
+
+namespace Game.Tests.Battle.Stage;
+
+/// <summary>
+/// A battle scene of the shipped content built headless from its stage file: the global object
+/// with the live progress and the master tables made first (as the desktop has it), the progress
+/// prepared by the test, then the scene loaded and its first frame stepped, in which the battle
+/// sets itself up. One random source (seeded, or scripted by the test) and a stepped clock.
+/// <code>
+/// using var stage = new StageHarness("Battle_002", random, s => s.Team("Aldren", "Lysa"));
+/// Assert.Equal(["Aldren", "Lysa"], stage.PlayerNames);
+/// stage.Run(0.3f); // the summons come 0.2 s later
+/// </code>
+/// </summary>
+public sealed class StageHarness : IDisposable
+{
+    private readonly IRandomSource _previousRandom = Engine.Random.source;
+
+    public StageHarness(string scene, IRandomSource? random = null, Action<StageHarness>? prepare = null)
+    {
+        host = ShippedContent.NewHost();
+        RoleDataReader.Reset();
+        driver = new SceneDriver(host);
+        this.random = random ?? new SeededRandom(1);
+        Engine.Random.source = this.random;
+        var global = EngineObject.Instantiate(ResourceLoader.Load<SceneObject>("SendMessage")!);
+        global.name = "SendMessage";
+        DontDestroyHolder.Add(global);
+        live = global.GetComponent<SaveDataCS>()!;
+        rules = global.GetComponent<SceneManager>()!;
+        prepare?.Invoke(this);
+        Scenes.LoadSceneNow(scene);
+        driver.Step();
+        map = ComponentFinder<MapControl>.current!;
+        turns = ComponentFinder<RoundCountrol>.current!;
+    }
+
+    public Host host { get; }
+    public SceneDriver driver { get; }
+    public IRandomSource random { get; }
+    public SaveDataCS live { get; }
+    public SceneManager rules { get; }
+    public MapControl map { get; }
+    public RoundCountrol turns { get; }
+    public PlayerMainData progress => live.MainData1;
+
+    public void Dispose()
+    {
+        SceneRoots.DestroyAll();
+        Engine.Random.source = _previousRandom;
+        RoleDataReader.Reset();
+    }
+
+    /// <summary>The roles join the party and form the default team, slots 1, 2, … in this order.</summary>
+    public void Team(params string[] keys)
+    {
+        var team = new SaveDataCS.TeamData { TeamID1 = 0 };
+        for (var i = 0; i < keys.Length; i++)
+        {
+            if (!progress.RoleDataList1.Exists(r => r.prefabname == keys[i])) rules.JoinPart(keys[i], progress);
+            team.RoleName1.Add(new SaveDataCS.TeamRoleData { RoleName1 = keys[i], Space = i + 1 });
+        }
+        progress.TeamList1.RemoveAll(t => t.TeamID1 == 0);
+        progress.TeamList1.Add(team);
+    }
+
+    /// <summary>The party record of a role.</summary>
+    public MapControl.MapRoleControl Member(string key) => progress.RoleDataList1.Find(r => r.prefabname == key)
+        ?? throw new KeyNotFoundException("no party member " + key);
+
+    /// <summary>Puts a fresh copy of a master item into a party member's slot, without its effects.</summary>
+    public ItemData Equip(string key, string itemId)
+    {
+        var item = DataSerializer.Clone(live.AllItemList.Find(i => i.ID1 == itemId)!);
+        var data = Member(key).RoleData1;
+        switch (item.GetItemType())
+        {
+            case ItemType.Weapon: data.Weapon1 = item; break;
+            case ItemType.Armor: data.Armor11 = item; break;
+            case ItemType.Accessory: data.Armor21 = item; break;
+            default: data.Item11 = item; break;
+        }
+        return item;
+    }
+
+    public void Step(int frames = 1) => driver.Step(frames);
+
+    public void Run(float seconds) => driver.Run(seconds);
+
+    public PlayerPoint Unit(string name) => SceneObject.Find(name)?.GetComponent<PlayerPoint>()
+        ?? throw new KeyNotFoundException("no unit named " + name);
+
+    public PropertyBasic Data(string name) => Unit(name).GetData();
+
+    /// <summary>The unit's cell: its local (x, y), as the stage placed it.</summary>
+    public Vector2 Cell(string name)
+    {
+        var p = Unit(name).transform.localPosition;
+        return new Vector2(p.x, p.y);
+    }
+
+    public List<string> PlayerNames => MapUtility.FindPlayers().Select(u => u.name).ToList();
+    public List<string> EnemyNames => MapUtility.FindEnemies().Select(u => u.name).ToList();
+    public List<string> FieldObjectNames => MapUtility.FindTouches().Select(u => u.name).ToList();
+
+    /// <summary>Every unit and field object on the board with its cell and, for units, HP, for a whole-board comparison.</summary>
+    public List<string> Board() =>
+        MapUtility.FindRoles(true).Select(u => $"{u.name} {Cell(u.name)} {Data(u.name).HP1}/{Data(u.name).MaxHP1}")
+            .Concat(MapUtility.FindTouches().Select(t => $"{t.name} {t.transform.localPosition}"))
+            .ToList();
+}
