@@ -24,4 +24,23 @@ if (args is ["digest"])
     }
     return;
 }
+// "profile CASE [seconds]" runs one save case in a loop in this process, for a profiler to watch
+// (dotnet-trace collect -- Game.Bench profile Write): cases Write, Read, Serialize, Deserialize.
+if (args is ["profile", var name, ..])
+{
+    var seconds = args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10;
+    var bench = new SaveBench();
+    var method = typeof(SaveBench).GetMethod(name) ?? throw new ArgumentException($"no save case {name}: Write, Read, Serialize or Deserialize");
+    void Run() => method.Invoke(bench, null);
+    bench.Setup();
+    try
+    {
+        var until = System.Diagnostics.Stopwatch.StartNew();
+        var rounds = 0;
+        while (until.Elapsed.TotalSeconds < seconds) { Run(); rounds++; }
+        Console.WriteLine($"{name}: {rounds} rounds, {until.Elapsed.TotalMilliseconds / rounds:F2} ms each");
+    }
+    finally { bench.Cleanup(); }
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(ChapterEndSave).Assembly).Run(args.Length > 0 ? args : ["--filter", "*"], DefaultConfig.Instance);
