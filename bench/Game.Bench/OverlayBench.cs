@@ -14,7 +14,7 @@ public class OverlayBench
 {
     private Host _host = null!;
     private GameDebugger _debugger = null!;
-    private readonly NullSurface _surface = new();
+    private readonly NullDrawSurface _surface = new();
     private readonly FixedAdvanceTextRenderer _text = new();
 
     [GlobalSetup(Target = nameof(Closed))]
@@ -45,18 +45,5 @@ public class OverlayBench
     {
         _host.Step(1f / 60f);
         Gui.Run(_surface, _text);
-    }
-
-    private sealed class NullSurface : IDrawSurface
-    {
-        public int width => 1280;
-        public int height => 720;
-        public void FillRect(Rect rect, Color color) { }
-        public void DrawRectOutline(Rect rect, Color color, float thickness) { }
-        public void DrawLine(Vector2 from, Vector2 to, Color color, float thickness) { }
-        public void DrawTexture(Texture texture, Rect source, Rect destination, Vector2 pivot, float rotationDegrees, Color tint, bool flipX = false, bool flipY = false) { }
-        public void DrawTriangleFan(Texture texture, Vector2[] points, Vector2[] uvs, Color tint) { }
-        public void PushClip(Rect rect) { }
-        public void PopClip() { }
     }
 }
