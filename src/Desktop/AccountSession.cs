@@ -6,8 +6,8 @@ namespace Desktop;
 
 /// <summary>
 /// The desktop's account connection: the offline client by default, the account server when
-/// "--account-server" names one. At start the local account is registered with the client in use
-/// when it is not yet, then logged in, so that uploads of the save folder reach it.
+/// "--account-server" names one. Once an account exists it is connected through the account
+/// manager (login, the save folder and its cloud copy brought in step, the login re-checked).
 /// </summary>
 public static class AccountSession
 {
@@ -49,17 +49,14 @@ public static class AccountSession
         return manager;
     }
 
-    /// <summary>Registers the stored account with the client when it is not registered yet, then logs in.</summary>
+    /// <summary>
+    /// Connects the account once one exists (at once, or when the login panel has made one): an
+    /// account made on this machine before the client in use knew it is registered there first.
+    /// </summary>
     public static void Start()
     {
-        var client = AccountManager.instance?.client;
-        if (client == null || !AccountManager.exist) return;
-        if (!AccountClient.IsValidId(AccountManager.id))
-        {
-            Log.Warning("本機帳號 ID 不是帳號格式，存檔不會上傳。");
-            return;
-        }
-        Routines.StartGlobal(Connect(client, AccountManager.id));
+        if (AccountManager.instance == null) return;
+        Routines.StartGlobal(Connect());
     }
 
     private static AccountManager CreateFromTemplate()
@@ -73,28 +70,30 @@ public static class AccountSession
             ?? throw new InvalidOperationException($"the template \"{Template}\" has no account manager");
     }
 
-    private static IEnumerator Connect(AccountClient client, string id)
+    private static IEnumerator Connect()
     {
-        var check = client.CheckRegistered(id);
+        while (!AccountManager.exist) yield return null;
+        var manager = AccountManager.instance;
+        var client = manager?.client;
+        if (manager == null || client == null) yield break;
+        var id = AccountManager.id;
+        if (!AccountClient.IsValidId(id))
+        {
+            Log.Warning("本機帳號 ID 不是帳號格式，存檔不會上傳。");
+            yield break;
+        }
+        var check = client.CheckRegistered(id).WithTimeout(manager.stepTimeout);
         while (!check.finish) yield return null;
         if (check.error == null && !check.result)
         {
-            var register = client.Register(id);
+            var register = client.Register(id).WithTimeout(manager.stepTimeout);
             while (!register.finish) yield return null;
-            if (register.error != null)
-            {
-                Log.Warning("帳號註冊失敗：" + register.error);
-                yield break;
-            }
+            if (register.error != null) Log.Warning("帳號註冊失敗：" + register.error);
         }
-        else if (check.error != null)
-        {
-            Log.Warning("帳號查詢失敗：" + check.error);
-            yield break;
-        }
-        var login = client.Login(id);
-        while (!login.finish) yield return null;
-        if (login.error != null) Log.Warning("帳號登入失敗：" + login.error);
-        else Log.Info("帳號已連線：" + AccountManager.Mask(id));
+        else if (check.error != null) Log.Warning("帳號查詢失敗：" + check.error);
+        // The connect itself reports what still fails, and keeps checking the login from then on.
+        if (!manager || !AccountManager.exist) yield break;
+        Log.Info("帳號連接：" + AccountManager.Mask(AccountManager.id));
+        manager.Connect();
     }
 }

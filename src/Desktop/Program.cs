@@ -95,20 +95,26 @@ public static class Program
     /// <summary>The developer scene of every widget: "--scene Gallery", or its button in the developer overlay.</summary>
     public const string GalleryScene = "Gallery";
 
+    /// <summary>The login panel on its own: "--scene Login" starts without an account and makes one there.</summary>
+    public const string LoginScene = "Login";
+
     /// <summary>
-    /// Starts a run on a fresh host: the local account, stand-ins for the story scenes without a
-    /// file, the first scene, then the objects kept across scenes and the account connection (the
-    /// offline client, or the account server at <paramref name="serverUrl"/>).
+    /// Starts a run on a fresh host: the local account (unless the scene is the login panel's),
+    /// stand-ins for the story scenes without a file, the account connection (the offline client,
+    /// or the account server at <paramref name="serverUrl"/>), the first scene, then the objects
+    /// kept across scenes.
     /// </summary>
     public static void Boot(string scene, string? serverUrl = null)
     {
         Muro.GameDebugger.tests.TryAdd(GalleryScene, () => Muro.SceneSwitcher.Goto(GalleryScene));
-        LocalAccount.Ensure();
+        if (scene != LoginScene) LocalAccount.Ensure();
         UnbuiltScene.RegisterAll();
-        Scenes.LoadSceneNow(scene);
-        GlobalObjects.Create();
+        // The account connects before the first scene, so that scene finds the saves in step with
+        // their cloud copy (the offline client answers at once; a server answers while it runs).
         AccountSession.CreateManager(serverUrl);
         AccountSession.Start();
+        Scenes.LoadSceneNow(scene);
+        GlobalObjects.Create();
         ReturnButton.Create(FirstScene);
     }
 

@@ -51,6 +51,9 @@ public sealed class RaylibWindow : IDrawSurface, IDisposable
     /// <summary>True once the user asked to close the window (its close button).</summary>
     public bool closeRequested => RL.WindowShouldClose();
 
+    /// <summary>The window is minimised: the game is in the background.</summary>
+    public bool minimized => RL.IsWindowMinimized();
+
     /// <summary>Starts a frame; clipping left over from the last one is dropped.</summary>
     public void BeginFrame()
     {

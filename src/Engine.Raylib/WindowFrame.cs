@@ -13,6 +13,7 @@ public static class WindowFrame
     /// <summary>Steps the host by <paramref name="delta"/> and draws; saves the frame first when a path is given.</summary>
     public static void Run(RaylibWindow window, Host host, float delta, string? screenshot = null)
     {
+        Application.SetPaused(window.minimized);
         host.SetInput(RaylibInput.Read(window.height));
         host.Step(delta);
         window.BeginFrame();

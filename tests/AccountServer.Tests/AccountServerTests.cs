@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Net;
 using System.Text;
 using Engine;
+using Game.Tests.Boot;
 using Muro;
 using Muro.Social;
 using Muro.Sorvenhallow;
@@ -17,7 +18,6 @@ public sealed class ServerCollection { }
 public sealed class AccountServerTests : IAsyncLifetime
 {
     private const string Id = "PLAYER1";
-    private static readonly SocialData Facebook = new("facebook", "1000001");
 
     private ServerHarness _server = null!;
     private GameClient _client = null!;
@@ -30,6 +30,9 @@ public sealed class AccountServerTests : IAsyncLifetime
     }
 
     public async Task DisposeAsync() => await _server.DisposeAsync();
+
+    /// <summary>The player's Facebook identity as the requester gives it: with the platform's token.</summary>
+    private SocialData Facebook => _server.social.Identity("1000001");
 
     private void Join(GameClient client, string id = Id)
     {
@@ -104,10 +107,50 @@ public sealed class AccountServerTests : IAsyncLifetime
         Assert.Equal("SocialBelongOther", _server.ErrorOf(other.RegisterBySocial("THIRD33", Facebook)));
         Assert.False(_server.Ok(other.CheckRegistered("THIRD33")));
 
-        var google = new SocialData("google", "2000002");
-        _server.Ok(other.RegisterBySocial("THIRD33", google));
-        Assert.Equal("THIRD33", _server.Ok(other.SearchBySocial(google)));
+        var second = _server.social.Identity("2000002");
+        _server.Ok(other.RegisterBySocial("THIRD33", second));
+        Assert.Equal("THIRD33", _server.Ok(other.SearchBySocial(second)));
         Assert.Equal("BadRequest", _server.ErrorOf(other.SearchBySocial(new SocialData("face book", "1"))));
+    }
+
+    private SocialData Unproven(string kind)
+    {
+        var token = _server.social.Issue("1000001").tokenString;
+        return kind switch
+        {
+            "no proof" => new SocialData("facebook", "1000001"),
+            "forged" => new SocialData("facebook", "1000001", new FakeSocialProvider().Issue("1000001").tokenString),
+            "altered" => new SocialData("facebook", "1000001", token[..^2] + (token[^2] == 'A' ? "BA" : "AA")),
+            "another user's" => new SocialData("facebook", "1000001", _server.social.Issue("2000002").tokenString),
+            "expired" => new SocialData("facebook", "1000001", _server.social.Issue("1000001", life: TimeSpan.FromSeconds(-1)).tokenString),
+            _ => new SocialData("google", "1000001", token),
+        };
+    }
+
+    [Theory]
+    [InlineData("no proof")]
+    [InlineData("forged")]
+    [InlineData("altered")]
+    [InlineData("another user's")]
+    [InlineData("expired")]
+    [InlineData("a platform without a verifier")]
+    public void A_social_identity_counts_only_with_the_platforms_proof(string kind)
+    {
+        const string error = "SocialUnverified";
+        Join(_client);
+        _server.Ok(_client.BindSocial(Id, Facebook));
+        var identity = Unproven(kind);
+
+        var search = _client.SearchBySocial(identity);
+        Assert.Equal(error, _server.ErrorOf(search));
+        Assert.Equal("", search.result);
+        Assert.Equal(error, _server.ErrorOf(_client.RegisterBySocial("THIRD33", identity)));
+        Assert.False(_server.Ok(_client.CheckRegistered("THIRD33")));
+        var other = _server.NewClient();
+        Join(other, "OTHER22");
+        Assert.Equal(error, _server.ErrorOf(other.BindSocial("OTHER22", identity)));
+        Assert.Null(_server.Ok(other.FetchSocial("OTHER22")));
+        Assert.Equal(Id, _server.Ok(_client.SearchBySocial(Facebook)));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text;
 using AccountServer;
 using Engine;
+using Game.Tests.Boot;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
@@ -56,6 +57,9 @@ public sealed class ServerHarness : IAsyncDisposable
     /// <summary>A bytes body served by <see cref="Fault.Archive"/>.</summary>
     public byte[] archive { get; set; } = [];
 
+    /// <summary>The social platform whose tokens the server checks through its verifier ("facebook").</summary>
+    public FakeSocialProvider social { get; } = new();
+
     /// <summary>Every line the server logged.</summary>
     public ConcurrentQueue<string> serverLog { get; } = new();
 
@@ -66,6 +70,7 @@ public sealed class ServerHarness : IAsyncDisposable
         _app = AccountServerApp.Build(args.ToArray(), builder =>
         {
             builder.Services.AddSingleton<IStartupFilter>(new FaultFilter(this));
+            builder.Services.AddSingleton<ISocialVerifier>(new FakeVerifier(social));
             builder.Logging.AddProvider(new ListLoggerProvider(serverLog));
             builder.Logging.SetMinimumLevel(LogLevel.Trace);
         });
@@ -182,6 +187,14 @@ public sealed class ServerHarness : IAsyncDisposable
                     break;
             }
         }
+    }
+
+    /// <summary>The platform's side of the fake login: who a token belongs to.</summary>
+    private sealed class FakeVerifier(FakeSocialProvider provider) : ISocialVerifier
+    {
+        public string platform => "facebook";
+
+        public Task<string?> VerifyAsync(string proof, CancellationToken cancel) => Task.FromResult(provider.Verify(proof));
     }
 
     private sealed class ListLoggerProvider(ConcurrentQueue<string> lines) : ILoggerProvider

@@ -144,6 +144,47 @@ public sealed class DesktopFlowTests : IDisposable
         Assert.Equal(DataPersisterManager.GetSaveTime(), new Muro.RecordTime(File.GetLastWriteTimeUtc(cloud)));
     }
 
+    [Fact]
+    public void Each_start_connects_the_account_and_a_lost_save_folder_comes_back_from_its_cloud_copy()
+    {
+        var host = Launch();
+        var account = AccountManager.id;
+        Assert.False(AccountManager.instance!.isConnecting);
+        Assert.True(Directory.Exists(Path.Combine(Application.persistentDataPath, "DummyClient", account)));
+        var slot = PlayUntilSaved(host);
+        var saved = File.ReadAllBytes(slot);
+        var cloud = Path.Combine(Application.persistentDataPath, "DummyClient", account, "Data.zip");
+        Assert.True(host.RunUntil(() => File.Exists(cloud), 200, Frame), "the save folder was not uploaded");
+
+        DataPersisterManager.Clear();
+        Launch();
+
+        Assert.Equal(saved, File.ReadAllBytes(slot));
+        Assert.True(MenuButton("Continue").activeSelf);
+        Assert.Empty(Messages());
+    }
+
+    [Fact]
+    public void The_login_scene_starts_without_an_account_and_connects_the_one_it_makes()
+    {
+        Preferences.Configure(_data.preferences);
+        var host = new Host();
+        Program.Boot(Program.LoginScene);
+        host.Step(Frame);
+        Assert.False(AccountManager.exist);
+        Assert.DoesNotContain(_logs, l => l.Contains("帳號連接："));
+
+        var panel = SceneObject.Find("UI_Login")!;
+        panel.transform.Find("Card/Choose/NewAccount")!.GetComponent<NewbieLoginButton>()!.Login();
+        host.Step(Frame);
+        var account = AccountManager.id;
+        Assert.True(AccountClient.IsValidId(account));
+        Assert.True(panel.transform.Find("Card/Success")!.sceneObject.activeInHierarchy);
+        Assert.Single(_logs, l => l.Contains("帳號連接：" + AccountManager.Mask(account)));
+        Assert.False(AccountManager.instance!.isConnecting);
+        Assert.Empty(Messages());
+    }
+
     [Theory]
     [InlineData("http://127.0.0.1:5080", "http://127.0.0.1:5080/api/")]
     [InlineData("http://localhost:5080/", "http://localhost:5080/api/")]

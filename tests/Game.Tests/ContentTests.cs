@@ -65,7 +65,10 @@ public sealed class ContentTests : IDisposable
         "GameMessageTextError|GameMessageNullError|GameMessageUnknownError|NotAccessible|FileTimeParseError|" +
         "NoteManualFail|NoteManualSuccess|SocialBelongOther|HasLoggedOut|NotLoggedIn|" +
         "SocialPlatformUnavailable|FacebookNeedNetwork|FacebookInitFailed|FacebookNullResult|" +
-        "FacebookUserCanceled|FacebookEmptyResult|FacebookLoginFailed|通行碼錯誤,請重新登入|使用者帳號重複|已註冊|未註冊|寫入失敗")]
+        "FacebookUserCanceled|FacebookEmptyResult|FacebookLoginFailed|通行碼錯誤,請重新登入|使用者帳號重複|已註冊|未註冊|寫入失敗|" +
+        "SaveDamaged|CloudSaveBroken|CloudSaveMissing|SocialUnverified|ServerError|Failed to receive data|" +
+        "Cannot connect to destination host|Cannot resolve destination host|LoginTitle|LoginIntro|LoginNew|LoginHave|" +
+        "LoginFacebook|LoginIdLabel|LoginIdPlaceholder|LoginManual|LoginBack|LoginReady|LoginYourId|LoginKeepId|LoginStart")]
     public void Text_tables_hold_the_ids_the_game_asks_for(string file, string ids)
     {
         var table = TextTableReader.Read(Engine.Resources.Load<TextAsset>(file)!.text, file);

@@ -27,6 +27,9 @@ public sealed class AccountServerOptions
     /// <summary>The largest body of a form request other than the upload.</summary>
     public long MaxFormBytes { get; set; } = 16 * 1024;
 
+    /// <summary>Seconds a platform may take to confirm a social login proof.</summary>
+    public int SocialVerifySeconds { get; set; } = 10;
+
     /// <summary>The largest upload: a save-folder pack at its limit plus the form around it.</summary>
     public long MaxUploadBytes { get; set; } = DataPersisterManager.MaxPackBytes + (1L << 20);
 }
@@ -83,11 +86,12 @@ public static class AccountServerApp
         var api = app.MapGroup("/api");
         Form(api, "CheckUserID", (s, f, _) => s.CheckUserId(f["id"])).RequireRateLimiting("CheckUserID");
         Form(api, "Register", (s, f, _) => s.Register(f["id"], f["password"], f["device"]));
-        Form(api, "RegisterBySocial", (s, f, _) => s.Register(f["id"], f["password"], f["device"], f["platform"], f["token"]));
-        Form(api, "SearchBySocial", (s, f, _) => s.SearchBySocial(f["platform"], f["token"]));
+        // A social identity counts only with the platform's proof of the login.
+        Form(api, "RegisterBySocial", (s, f, _) => s.Register(f["id"], f["password"], f["device"], f["platform"], f["token"]), proven: true);
+        Form(api, "SearchBySocial", (s, f, _) => s.SearchBySocial(f["platform"], f["token"]), proven: true);
         Form(api, "Login", (s, f, url) => s.Login(f["id"], f["password"], url)).RequireRateLimiting("Login");
         Form(api, "SetDevice", (s, f, url) => s.SetDevice(f["uid"], f["ticket"], f["device"], url));
-        Form(api, "BindSocial", (s, f, url) => s.BindSocial(f["platform"], f["token"], f["uid"], f["ticket"], url));
+        Form(api, "BindSocial", (s, f, url) => s.BindSocial(f["platform"], f["token"], f["uid"], f["ticket"], url), proven: true);
         Form(api, "FileUpload", (s, f, url) => s.FileUpload(f["uid"], f["ticket"], ReadFile(f.Files["fileUpload"]), f["fileDate"], url))
             .WithMetadata(new RequestSizeLimitAttribute(options.MaxUploadBytes));
 
@@ -95,7 +99,9 @@ public static class AccountServerApp
             service.Download(userId, token) is { } data ? Results.File(data, "application/zip", "Data.zip") : Results.NotFound());
     }
 
-    private static RouteHandlerBuilder Form(RouteGroupBuilder api, string name, Func<AccountService, IFormCollection, string, Message> handler) =>
+    /// <param name="proven">The form names a social identity that the platform must confirm first.</param>
+    private static RouteHandlerBuilder Form(RouteGroupBuilder api, string name, Func<AccountService, IFormCollection, string, Message> handler,
+        bool proven = false) =>
         api.MapPost("/" + name, async (HttpContext context, AccountService service, IOptions<AccountServerOptions> options) =>
         {
             var request = context.Request;
@@ -107,6 +113,8 @@ public static class AccountServerApp
                 // A body over its limit, or a form that is not one.
                 return Results.StatusCode(e is BadHttpRequestException bad ? bad.StatusCode : StatusCodes.Status413PayloadTooLarge);
             }
+            if (proven && await service.CheckProof(form["platform"], form["token"], form["proof"], context.RequestAborted) is { } refused)
+                return Reply(refused);
             var baseUrl = options.Value.PublicUrl is { Length: > 0 } url ? url : $"{request.Scheme}://{request.Host}";
             return Reply(handler(service, form, baseUrl));
         });

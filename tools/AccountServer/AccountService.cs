@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
+using Microsoft.Extensions.Options;
 using Muro;
 
 namespace AccountServer;
@@ -11,7 +12,8 @@ namespace AccountServer;
 /// "PassKey" header only tells builds of the game apart: nothing here trusts a request for it.
 /// Replies are <see cref="Message"/> records; failures are error replies whose texts are start-text ids.
 /// </summary>
-public sealed partial class AccountService(AccountStore store, ILogger<AccountService> log)
+public sealed partial class AccountService(AccountStore store, IEnumerable<ISocialVerifier> verifiers, IOptions<AccountServerOptions> options,
+    ILogger<AccountService> log)
 {
     public const string Duplicate = GameClient._MSG_REGISTERED;
     public const string Kickout = GameClient._MSG_KICKOUT;
@@ -21,6 +23,9 @@ public sealed partial class AccountService(AccountStore store, ILogger<AccountSe
     public const string BadRequest = "BadRequest";
     public const string BadArchive = "BadSaveArchive";
     public const string SocialBelongOther = "SocialBelongOther";
+    public const string SocialUnverified = "SocialUnverified";
+
+    private const int _MAX_PROOF = 4096;
 
     private const int _MAX_DEVICE = 255;
 
@@ -49,6 +54,33 @@ public sealed partial class AccountService(AccountStore store, ILogger<AccountSe
         }
         log.LogInformation("新帳號註冊：{Id}{Social}", AccountManager.Mask(account.id), social ? "（社群綁定）" : "");
         return Ok(new User { id = account.id, registerTime = account.registerTime });
+    }
+
+    /// <summary>
+    /// Null when the platform's verifier confirms that the proof belongs to the identity; otherwise
+    /// the refusal. A platform without a verifier, a missing proof, a proof of someone else, a
+    /// verifier that fails or takes too long: all are refused alike.
+    /// </summary>
+    public async Task<Message?> CheckProof(string? platform, string? token, string? proof, CancellationToken cancel)
+    {
+        if (!IsSocial(platform, token)) return Fail(BadRequest);
+        var verifier = verifiers.FirstOrDefault(v => v.platform == platform);
+        if (verifier == null || string.IsNullOrEmpty(proof) || proof.Length > _MAX_PROOF) return Fail(SocialUnverified);
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        limit.CancelAfter(TimeSpan.FromSeconds(Math.Max(1, options.Value.SocialVerifySeconds)));
+        string? identity;
+        try { identity = await verifier.VerifyAsync(proof, limit.Token); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.LogWarning("社群身分驗證失敗：{Platform} {Reason}", platform, e.GetType().Name);
+            return Fail(SocialUnverified);
+        }
+        if (identity == null || !FixedEquals(identity, token!))
+        {
+            log.LogWarning("社群身分驗證不符：{Platform}", platform);
+            return Fail(SocialUnverified);
+        }
+        return null;
     }
 
     /// <summary>The id of the account bound to the identity, and nothing else of it; no user when none is.</summary>

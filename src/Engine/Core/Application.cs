@@ -40,6 +40,20 @@ public static class Application
     /// <summary>True while the game loop runs (false during plain unit tests that build objects by hand).</summary>
     public static bool isPlaying { get; set; }
 
+    /// <summary>The game is in the background (its window minimised); the window backend reports it.</summary>
+    public static bool isPaused { get; private set; }
+
+    /// <summary>Raised with true when the game goes to the background and with false when it comes back.</summary>
+    public static event Action<bool>? pauseChanged;
+
+    /// <summary>Reports whether the game is in the background; a change raises <see cref="pauseChanged"/>.</summary>
+    public static void SetPaused(bool paused)
+    {
+        if (paused == isPaused) return;
+        isPaused = paused;
+        pauseChanged?.Invoke(paused);
+    }
+
     /// <summary>Raised by <see cref="Quit"/>; the host ends its loop.</summary>
     public static event Action? quitting;
     public static bool quitRequested { get; private set; }

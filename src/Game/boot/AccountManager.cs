@@ -3,8 +3,9 @@ using Engine;
 namespace Muro;
 
 /// <summary>
-/// The owner of the player's account on the device: the stored account id, the account
-/// precondition, the clients and the upload of the save folder.
+/// The owner of the player's account on the device: the stored account id and social platform,
+/// the account precondition, the login, binding and connect operations, the upload of the save
+/// folder, and the re-check of the login while the game runs.
 /// </summary>
 public partial class AccountManager : Behaviour
 {
@@ -41,6 +42,20 @@ public partial class AccountManager : Behaviour
 
     public static bool exist => id.Length > 0;
 
+    /// <summary>
+    /// The bound social platform ("facebook"), empty when none. It belongs to the account: read and
+    /// written only while one exists; without one it reads empty and a write removes it.
+    /// </summary>
+    public static string social
+    {
+        get => exist ? Preferences.GetString(SocialKey) : "";
+        set
+        {
+            if (exist && !string.IsNullOrEmpty(value)) Preferences.SetString(SocialKey, value);
+            else Preferences.DeleteKey(SocialKey);
+        }
+    }
+
     /// <summary>Throws when <paramref name="condition"/> (an account must exist) differs from <see cref="exist"/>.</summary>
     public static void AssertExist(bool condition, string action)
     {
@@ -54,7 +69,7 @@ public partial class AccountManager : Behaviour
         AssertExist(true, "登出");
         if (GameDebugger.enableAny) Log.Info("登出玩家：" + Mask(id));
         id = "";
-        Preferences.DeleteKey(SocialKey);
+        social = "";
         onLogout?.Invoke();
     }
 

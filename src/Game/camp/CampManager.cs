@@ -68,6 +68,8 @@ public partial class CampManager : Behaviour
         ChangeMissions();
         ChangeMoney(data.Money1);
         ChangeMember(0, null);
+        // The item screens open on the first tab: before any tab the shop would be asked for no type at all.
+        ChangeSort(ItemType.Weapon);
         // The role panel and the role tabs show the first role from the start instead of staying blank.
         ChangeRole(currentRole);
         yield return null;
@@ -75,7 +77,8 @@ public partial class CampManager : Behaviour
         VoucherData.onUpdated += OnVoucherUpdated;
         AccountManager.onLogout += Terminate;
         // Last, so that whatever the upload reports the hub is already listening.
-        AccountManager.instance?.UploadData();
+        // The launch connect brings the save folder in step itself, and refuses uploads meanwhile.
+        if (AccountManager.instance is { isConnecting: false } account) account.UploadData();
     }
 
     /// <summary>Clears the hand-over of a saved game loaded into this scene.</summary>
@@ -140,9 +143,14 @@ public partial class CampManager : Behaviour
 
     /// <summary>
     /// True: the save is written at the end of this frame, once however many changes ask for it.
-    /// False: a pending save is dropped and the save is written now. Only an existing account is written.
+    /// False: a pending save is dropped and the save is written now. Only an existing account is
+    /// written. When the write fails, the purchases, sales and equipment changes it should have
+    /// carried are taken back and the player is told; a failure of the disk itself ends there,
+    /// any other failure is thrown on.
     /// </summary>
-    public void SavePlayer(bool delay)
+    public void SavePlayer(bool delay) => SavePlayer(delay, true);
+
+    private void SavePlayer(bool delay, bool refresh)
     {
         if (delay)
         {
@@ -155,8 +163,21 @@ public partial class CampManager : Behaviour
             StopRoutine(_delaySaver);
             _delaySaver = null;
         }
-        if (!AccountManager.exist) return;
-        Save.SaveCurrent(SAVE_SLOT);
+        if (!AccountManager.exist)
+        {
+            // Nothing is written without an account: the records in memory are the camp's truth.
+            _journal.Clear();
+            return;
+        }
+        try { Save.SaveCurrent(SAVE_SLOT); }
+        catch (Exception e)
+        {
+            Undo(refresh);
+            // The save driver has logged a disk failure and shown it to the player.
+            if (e is IOException or UnauthorizedAccessException) return;
+            throw;
+        }
+        _journal.Clear();
         Log.Info("營地進度已寫入存檔 " + SAVE_SLOT + "。");
     }
 
@@ -175,7 +196,8 @@ public partial class CampManager : Behaviour
         if (currentRole != null && Array.IndexOf(data.GetRoles(false), currentRole) < 0) currentRole = null;
         ChangeRole(currentRole);
         SavePlayer(false);
-        AccountManager.instance?.UploadData();
+        // The launch connect brings the save folder in step itself, and refuses uploads meanwhile.
+        if (AccountManager.instance is { isConnecting: false } account) account.UploadData();
     }
 
     /// <summary>Stops the hub: no more events from vouchers and logout, the pending save dropped, no instance.</summary>
@@ -198,7 +220,8 @@ public partial class CampManager : Behaviour
     {
         try
         {
-            if (ReferenceEquals(_instance, this)) SavePlayer(false);
+            // The scene is ending: a failed write takes the changes back without refreshing its widgets.
+            if (ReferenceEquals(_instance, this)) SavePlayer(false, false);
         }
         finally
         {

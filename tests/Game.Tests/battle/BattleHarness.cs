@@ -234,7 +234,11 @@ public sealed class BattleHarness : IDisposable
 
     public static Vector2 CellOf(SceneObject o) => new(o.transform.localPosition.x, o.transform.localPosition.y);
 
-    /// <summary>A digest of the run and of the board: every unit's name, cell and HP, every stone's and field object's cell.</summary>
+    /// <summary>
+    /// A digest of the run and of the board: every unit's name, cell and HP, every stone's and field
+    /// object's cell, the attack's bookings, and where the battle's seeded random source stands (read
+    /// from a copy, so taking the digest draws nothing).
+    /// </summary>
     public ulong BoardDigest()
     {
         var d = new StateDigest().Add(host.world.Digest());
@@ -242,6 +246,9 @@ public sealed class BattleHarness : IDisposable
             d.Add(unit.name).Add(unit.transform.localPosition).Add(unit.GetComponent<PlayerPoint>()!.GetData().HP1);
         foreach (var thing in MapUtility.FindStones().Concat(MapUtility.FindTouches()))
             d.Add(thing.name).Add(thing.transform.localPosition);
+        foreach (var cell in map.Move_List1) d.Add(cell);
+        foreach (var unit in map.AlreadyMove1) d.Add(unit.name);
+        if (ReferenceEquals(Engine.Random.source, random) && random is IForkableRandom seeded) d.Add(seeded.Fork().Range(0, int.MaxValue));
         return d.value;
     }
 

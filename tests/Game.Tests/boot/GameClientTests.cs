@@ -167,12 +167,25 @@ public sealed class GameClientTests : IDisposable
         _server.Answer("/api/RegisterBySocial", 200, """{"err":false}""");
         _server.Answer("/api/Login", 200, UserReply);
         Finish(_client.Register("ABC123"));
-        Finish(_client.RegisterBySocial("ABC123", new SocialData("facebook", "1234")));
+        Finish(_client.RegisterBySocial("ABC123", new SocialData("facebook", "1234", "p.r/o+of")));
         Finish(_client.Login("ABC123"));
 
         Assert.Equal("id=ABC123&password=QDRzEK&device=Unknown", Body(0));
-        Assert.Equal("platform=facebook&token=1234&id=ABC123&password=QDRzEK&device=Unknown", Body(1));
+        Assert.Equal("platform=facebook&token=1234&id=ABC123&password=QDRzEK&device=Unknown&proof=p.r%2Fo%2Bof", Body(1));
         Assert.Equal("id=ABC123&password=QDRzEK", Body(2));
+    }
+
+    [Fact]
+    public void Social_requests_carry_the_platforms_proof_after_the_identity()
+    {
+        _server.Answer("/api/SearchBySocial", 200, """{"err":false,"msg":""}""");
+        LogIn();
+        _server.Answer("/api/BindSocial", 200, UserReply);
+        Finish(_client.SearchBySocial(new SocialData("facebook", "42", "PROOF")));
+        Finish(_client.BindSocial("PLAYER1", new SocialData("facebook", "42", "PROOF")));
+
+        Assert.Equal("platform=facebook&token=42&proof=PROOF", Body(0));
+        Assert.Equal("platform=facebook&token=42&uid=U1&ticket=T1&proof=PROOF", Body(1));
     }
 
     [Fact]

@@ -80,6 +80,23 @@ public sealed class IdGenerateTaskTests : IDisposable
         Assert.Equal(_client.checkedIds[^1], task.result.value);
     }
 
+    [Theory]
+    [InlineData(0, 6)]
+    [InlineData(99, 6)]
+    [InlineData(100, 7)]
+    [InlineData(199, 7)]
+    [InlineData(200, 8)]
+    [InlineData(299, 8)]
+    [InlineData(300, 9)]
+    [InlineData(1000, 9)]
+    public void The_id_found_after_that_many_taken_ones_has_its_length(int taken, int length)
+    {
+        _client.taken = taken;
+        var task = new IdGenerateTask(0f);
+        Assert.Equal(length, task.result.value!.Length);
+        Assert.Equal(taken + 1, _client.checkedIds.Count);
+    }
+
     [Fact]
     public void Excluded_words_are_read_in_upper_case_and_never_checked()
     {

@@ -12,6 +12,9 @@ public class DataUploadTask : UglyCoroutineTask<bool>
 {
     public const string NotLoggedInError = "NotLoggedIn";
 
+    /// <summary>A save file of the folder could not be read, so nothing was sent.</summary>
+    public const string SaveDamagedError = "SaveDamaged";
+
     /// <summary>The newest save time uploaded by this process; repeated uploads of unchanged saves are free.</summary>
     internal static RecordTime _latest;
 
@@ -32,11 +35,12 @@ public class DataUploadTask : UglyCoroutineTask<bool>
             time = DataPersisterManager.GetSaveTime();
             pack = DataPersisterManager.Pack();
         }
-        catch (IOException e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // A damaged save file: nothing is sent, and the cloud copy keeps the last good folder.
+            // Nothing is sent, and the cloud copy keeps the last good folder. The task reports the
+            // failure: its callers poll it and never expect the constructor to throw.
             Log.Warning("存檔上傳取消：" + e.Message);
-            error = e.Message;
+            error = e is IOException ? SaveDamagedError : e.Message;
             return;
         }
         if (_latestAccount.value != AccountManager.id) _latest = default;
@@ -53,7 +57,7 @@ public class DataUploadTask : UglyCoroutineTask<bool>
         var id = new CryptoText(AccountManager.id);
         for (var attempt = 1; ; attempt++)
         {
-            var task = client.UploadFile(id.value!, time, pack);
+            var task = Step(client.UploadFile(id.value!, time, pack));
             while (!task.finish) yield return null;
             if (task.error == null)
             {

@@ -216,7 +216,8 @@ public class DummyClient : AccountClient
     internal static IAsyncTask GetErrorer(IAsyncTask<string?> task) =>
         new AdaptAsyncTask<object?>(task) { errorer = () => task.finish ? task.result : null };
 
-    private float Delay(float baseDelay) => baseDelay * Engine.Random.Range(0.7f, 1.2f) * delayRate;
+    // Immediate answers draw nothing, so they leave the game's random sequence as it was.
+    private float Delay(float baseDelay) => delayRate == 0f ? 0f : baseDelay * Engine.Random.Range(0.7f, 1.2f) * delayRate;
 
     private string? RegisterNow(string id)
     {

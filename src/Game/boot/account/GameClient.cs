@@ -8,7 +8,9 @@ namespace Muro;
 /// The account client of the account server. Every request is a form POST to the server address
 /// plus the endpoint name with the "PassKey" header, answered by a JSON <see cref="Message"/>. It
 /// keeps the user record of the last login (enciphered in memory); a timed-out request makes it
-/// probe the server, and while it probes the operations on the kept user fail at once.
+/// probe the server, and while it probes the operations on the kept user fail at once. Requests
+/// that name a social identity also carry the platform's proof of the login ("proof"), which the
+/// server checks with the platform before it takes the identity.
 /// </summary>
 public partial class GameClient : AccountClient
 {
@@ -85,13 +87,13 @@ public partial class GameClient : AccountClient
     {
         SocialData.CheckValid(data, true);
         return GetMessage("RegisterBySocial", Fields(("platform", data.platform), ("token", data.token),
-            ("id", id), ("password", GenerateWord(id)), ("device", GetDeviceInfo(null))), false);
+            ("id", id), ("password", GenerateWord(id)), ("device", GetDeviceInfo(null)), ("proof", data.proof)), false);
     }
 
     public override IAsyncTask<string> SearchBySocial(SocialData data)
     {
         SocialData.CheckValid(data, true);
-        var task = GetMessage("SearchBySocial", Fields(("platform", data.platform), ("token", data.token)), false);
+        var task = GetMessage("SearchBySocial", Fields(("platform", data.platform), ("token", data.token), ("proof", data.proof)), false);
         return new AdaptAsyncTask<string>(task, () => task.result?.user?.id ?? "");
     }
 
@@ -103,7 +105,7 @@ public partial class GameClient : AccountClient
     {
         SocialData.CheckValid(data, true);
         return RequireUser(id, user => GetMessage("BindSocial", Fields(("platform", data.platform), ("token", data.token),
-            ("uid", user.userId), ("ticket", user.ticket)), true), false);
+            ("uid", user.userId), ("ticket", user.ticket), ("proof", data.proof)), true), false);
     }
 
     public override IAsyncTask<SocialData?> FetchSocial(string id) => RequireUser(id, user =>

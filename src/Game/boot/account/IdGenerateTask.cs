@@ -59,7 +59,7 @@ public class IdGenerateTask : UglyCoroutineTask<CryptoText>
                 yield break;
             }
             var candidate = new CryptoText(GenerateId(Math.Min(6 + tries / 100, 9)));
-            var check = client.CheckRegistered(candidate.value!);
+            var check = Step(client.CheckRegistered(candidate.value!));
             while (!check.finish) yield return null;
             if (check.error != null)
             {

@@ -12,12 +12,27 @@ public class SocialData
     /// <summary>The player's identity on that platform (for Facebook its user id).</summary>
     public string token = "";
 
+    /// <summary>
+    /// The platform's proof of this login (its access token): the account server asks the platform
+    /// whether it belongs to <see cref="token"/> before it takes the identity. It is a secret: sent
+    /// to the server only, never stored, serialized or written to a log.
+    /// </summary>
+    [JsonIgnore]
+    [NonSerialized]
+    public string proof = "";
+
     /// <summary>Throws when either part is empty.</summary>
     public SocialData(string platform, string token)
     {
         this.platform = platform;
         this.token = token;
         CheckValid(this, true);
+    }
+
+    /// <summary>An identity with the platform's proof of the login; throws when platform or token is empty.</summary>
+    public SocialData(string platform, string token, string proof) : this(platform, token)
+    {
+        this.proof = proof ?? "";
     }
 
     // Binding files and replies are read field by field.

@@ -16,10 +16,15 @@ public abstract class UglyCoroutineTask<T> : IAsyncTask<T>
     /// <summary>The client in use when the task was made.</summary>
     public readonly AccountClient client;
 
+    /// <summary>Seconds of real time one client step may take before the task gives up on it ("NetworkTimeout").</summary>
+    public readonly float stepTimeout;
+
     protected UglyCoroutineTask()
     {
-        client = AccountManager.instance?.client
+        var manager = AccountManager.instance;
+        client = manager?.client
             ?? throw new ArgumentNullException(nameof(client), "無有效的帳號存取客戶端！");
+        stepTimeout = manager!.stepTimeout;
         result = invalidResult;
     }
 
@@ -30,6 +35,20 @@ public abstract class UglyCoroutineTask<T> : IAsyncTask<T>
     public bool finish => error != null || !EqualityComparer<T>.Default.Equals(result, invalidResult);
 
     public float progress => finish ? 1f : 0.5f;
+
+    /// <summary>A client step as the task waits for it: one that does not answer in time ends with "NetworkTimeout".</summary>
+    protected IAsyncTask<TStep> Step<TStep>(IAsyncTask<TStep> step) => step.WithTimeout(stepTimeout);
+
+    /// <inheritdoc cref="Step{TStep}"/>
+    protected IAsyncTask Step(IAsyncTask step) => step.WithTimeout(stepTimeout);
+
+    /// <summary>Takes over the error of a finished step; true when it failed.</summary>
+    protected bool Fails(IAsyncTask step)
+    {
+        if (step.error == null) return false;
+        error = step.error;
+        return true;
+    }
 
     /// <summary>
     /// Starts the task's routine on the global runner. A step that throws ends the task with the

@@ -136,6 +136,9 @@ public sealed class WwwRequest : IDisposable
         return string.IsNullOrEmpty(response.ReasonPhrase) ? text : text + " " + response.ReasonPhrase;
     }
 
+    /// <summary>The error text of a connection that broke off before the whole answer came.</summary>
+    public const string ReceiveError = "Failed to receive data";
+
     private static string TransportText(Exception e)
     {
         var socket = e.InnerException as SocketException ?? e as SocketException;
@@ -144,6 +147,8 @@ public sealed class WwwRequest : IDisposable
             SocketError.HostNotFound or SocketError.NoData or SocketError.TryAgain => "Cannot resolve destination host",
             SocketError.ConnectionRefused or SocketError.HostUnreachable or SocketError.NetworkUnreachable
                 or SocketError.TimedOut => "Cannot connect to destination host",
+            // The connection was cut while the answer was coming (the server went away half-way).
+            _ when e is HttpIOException or IOException || e.InnerException is IOException => ReceiveError,
             _ => e.Message,
         };
     }

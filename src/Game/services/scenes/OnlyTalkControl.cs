@@ -46,6 +46,7 @@ public class OnlyTalkControl : Behaviour
     public void SavePlayer()
     {
         Save.savedatanow(Save.CreateCurrentSaveData(), _CONTINUE_SLOT);
-        AccountManager.instance?.UploadData();
+        // The launch connect brings the save folder in step itself, and refuses uploads meanwhile.
+        if (AccountManager.instance is { isConnecting: false } account) account.UploadData();
     }
 }

@@ -167,4 +167,21 @@ public sealed class DropTests : IDisposable
         Assert.True(trap.StandOrNot1);
         Assert.Contains("場景物件 Trap 上面有站人！", _logs);
     }
+
+    [Fact]
+    public void A_unit_moved_onto_its_waypoint_wins_the_battle_at_its_stand_by()
+    {
+        var hero = Hero();
+        _battle.Place(BattleHarness.Unit("Wolf"), 13, 15, enemy: true);
+        var waypoint = new MapControl.MapWinOrLoseControl { ID = "Waypoint", flag = 4 };
+        waypoint.RoleName.Add("Hero");
+        waypoint.WinPlace.Add(new Vector3(11, 11, 0));
+        _battle.map.WinActiveList1.Add(waypoint);
+        _battle.ToPlayerInput();
+
+        _battle.Move(hero, 11, 11);
+
+        Assert.False(_battle.turns.GameActiveControl1);
+        Assert.Same(waypoint, _battle.map.WinActive);
+    }
 }

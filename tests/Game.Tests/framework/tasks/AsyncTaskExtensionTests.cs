@@ -79,4 +79,32 @@ public class AsyncTaskExtensionTests : IDisposable
         Assert.Equal("x", task.GetResult<string>());
         Assert.Throws<InvalidCastException>(() => task.GetResult<int>());
     }
+
+    [Theory]
+    [InlineData(0.5f, true, null, 7)]
+    [InlineData(2.5f, true, "NetworkTimeout", 0)]
+    [InlineData(2.5f, false, "NetworkTimeout", 0)]
+    public void A_time_limited_task_gives_the_answer_in_time_or_gives_up_for_good(float answerAfter, bool answers, string? error, int result)
+    {
+        var inner = new AdaptAsyncTask<int> { finisher = () => answers && Time.realtimeSinceStartup >= answerAfter, resulter = () => 7 };
+        var limited = inner.WithTimeout(2f);
+        var seen = new List<bool>();
+        // Polled every frame, as a waiting routine polls it.
+        _host.pipeline.Add(FrameSlot.Update, "poll", () => seen.Add(limited.finish));
+        _host.Run(4f, 0.25f);
+
+        Assert.Equal((true, error), (limited.finish, limited.error));
+        if (error == null) Assert.Equal(result, limited.result);
+        var firstFinished = seen.IndexOf(true);
+        Assert.InRange(firstFinished, error == null ? 1 : 7, error == null ? 2 : 8);
+        Assert.All(seen.Skip(firstFinished), Assert.True);
+    }
+
+    [Fact]
+    public void No_limit_leaves_the_task_as_it_is()
+    {
+        var inner = new AdaptAsyncTask<int> { finisher = () => false };
+        Assert.Same(inner, inner.WithTimeout(0f));
+        Assert.Same(inner, inner.WithTimeout(-1f));
+    }
 }
