@@ -154,10 +154,15 @@ public sealed class BattleHarness : IDisposable
         };
     }
 
-    /// <summary>An art setting of this battle under the skill id <paramref name="id"/>; returns the id.</summary>
-    public static string Art(string id, int count = 1, float first = 0f, float interval = 0f, float time = 0.5f, int hitAnim = 0)
+    /// <summary>An art setting of this battle under the skill id <paramref name="id"/>, with the cast, area and hit effect templates given; returns the id.</summary>
+    public static string Art(string id, int count = 1, float first = 0f, float interval = 0f, float time = 0.5f, int hitAnim = 0,
+        SceneObject? cast = null, SceneObject? area = null, SceneObject? hit = null)
     {
-        var art = new SkillArtSetting { DamageCount = count, CountFirstTime = first, CountTimeInterval = interval, OperationTime = time, HitRoleAnim = hitAnim };
+        var art = new SkillArtSetting
+        {
+            DamageCount = count, CountFirstTime = first, CountTimeInterval = interval, OperationTime = time, HitRoleAnim = hitAnim,
+            SparkFX = cast, ExplosionFX = area, HitFX = hit,
+        };
         ResourceLoader.Preload("SkillArtSetting_" + id, ResourceLib.SCENE_CACHE, art);
         return id;
     }
