@@ -123,7 +123,7 @@ public partial class Drag
             CollaborationAttack(StandByCheck);
             return;
         }
-        if (ActiveTargetCheck(skill) && string.IsNullOrEmpty(Turns.ATKName1))
+        if (ActiveTargetCheck(skill) && string.IsNullOrEmpty(Turns.ATKName1) && CanPick(skill))
         {
             MapUtility.ShowAttackHelp(sceneObject);
             ShowRangePlace(true);
@@ -131,6 +131,15 @@ public partial class Drag
             return;
         }
         CollaborationAttack(StandByCheck);
+    }
+
+    // A chain path is drawn with the chain checker; without its template no pick can come, so the
+    // unit attacks at once (its undrawn path hits nothing) instead of waiting mid-action for ever.
+    private static bool CanPick(Magie skill)
+    {
+        if (skill.Magiestyle != 4 || ResourceLib.LoadSceneCache<SceneObject>(UI_Range.CHECKER_CHAIN, false) != null) return true;
+        Log.Warning("沒有連鎖路徑的目標檢查器 " + UI_Range.CHECKER_CHAIN + "，直接攻擊。");
+        return false;
     }
 
     private SceneObject[] Candidates(Magie skill) =>

@@ -283,4 +283,20 @@ public sealed class AttackTests : IDisposable
         Assert.Equal(170, _battle.Hp("Wolf"));
         Assert.Empty(_errors);
     }
+
+    [Fact]
+    public void A_chain_path_skill_with_no_chain_checker_to_draw_it_stands_by_instead_of_waiting()
+    {
+        using var warnings = new LogCollector(LogType.Warning);
+        var hero = _battle.Place(BattleHarness.Arm(Soft("Hero"), Shaped(1, 2, 30, magieStyle: 4)), 10, 10);
+        _battle.Place(Soft("Wolf"), 10, 13, enemy: true);
+        _battle.Place(Soft("Cub"), 8, 15, enemy: true);
+        _battle.ToPlayerInput();
+
+        _battle.Move(hero, 10, 11);
+
+        Assert.Contains("沒有連鎖路徑的目標檢查器 SystemText04，直接攻擊。", warnings);
+        Assert.Equal((0, 100), (_battle.turns.ActiveControlPoint1, _battle.Hp("Wolf")));
+        Assert.True(_battle.HasActed("Hero"));
+    }
 }
