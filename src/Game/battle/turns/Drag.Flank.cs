@@ -42,7 +42,7 @@ public partial class Drag
         var friends = MapUtility.OfAlive(MapUtility.FindFriends(sceneObject, true));
         foreach (var target in MapUtility.OfAlive(MapUtility.FindOpponents(sceneObject)))
         {
-            if (!IsSideNeighbour(MapUtility.GetGrid(target) - cell)) continue;
+            if (SideCode(MapUtility.GetGrid(target) - cell) == 0) continue;
             Log.Info("夾擊對象有@@@@@@@@@@!!!!!!!!!!!!!!" + target.name);
             var group = new FlankGroup { Main = target };
             foreach (var friend in friends)
@@ -60,17 +60,20 @@ public partial class Drag
     /// <summary>Where <paramref name="friend"/> stands as seen from <paramref name="target"/>, by cells: 1 below, 2 above, 3 left, 4 right, 0 not a side neighbour.</summary>
     public checkplace chekpostion(SceneObject target, SceneObject friend)
     {
-        var d = MapUtility.GetGrid(friend) - MapUtility.GetGrid(target);
-        var place = (d.x, d.y) switch
-        {
-            (1, 0) => 4,
-            (0, 1) => 2,
-            (-1, 0) => 3,
-            (0, -1) => 1,
-            _ => 0,
-        };
+        var place = SideCode(MapUtility.GetGrid(friend) - MapUtility.GetGrid(target));
         return new checkplace { Check = place != 0, Place = place };
     }
+
+    // Where a unit at offset d stands as seen from the other: 1 below, 2 above, 3 left, 4 right;
+    // read the other way round, where the other stands as an arrow code. 0 for any other offset.
+    private static int SideCode(Vector2 d) => (d.x, d.y) switch
+    {
+        (1, 0) => 4,
+        (0, 1) => 2,
+        (-1, 0) => 3,
+        (0, -1) => 1,
+        _ => 0,
+    };
 
     /// <summary>The seconds the flank play of the unit's action will take: one group interval per group with two flankers or more.</summary>
     public float CollaborationAttackTimeCheck()
@@ -80,8 +83,6 @@ public partial class Drag
             if (group.FriendList.Count >= 2) time += FLANK_GROUP_SECONDS;
         return time;
     }
-
-    private static bool IsSideNeighbour(Vector2 d) => (d.x, d.y) is (1, 0) or (-1, 0) or (0, 1) or (0, -1);
 
     // ---- the flank play ---------------------------------------------------------------------------
 
@@ -144,6 +145,8 @@ public partial class Drag
         if (target.GetComponent<PlayerPoint>()!.GetData().HP1 <= 0)
         {
             Log.Info("HP已經見底了喔!!!");
+            // No hit: the flanker is not left poised.
+            flanker.GetComponent<Animator>()?.SetBool("FlankAttack", false);
             yield break;
         }
         ActiveAttack(target, damage, flanker);
@@ -177,15 +180,7 @@ public partial class Drag
         var cell = MapUtility.GetGrid(sceneObject);
         foreach (var opponent in MapUtility.OfAlive(MapUtility.FindOpponents(sceneObject)))
         {
-            var d = MapUtility.GetGrid(opponent) - cell;
-            var count = (d.x, d.y) switch
-            {
-                (1, 0) => 4,
-                (0, 1) => 2,
-                (-1, 0) => 3,
-                (0, -1) => 1,
-                _ => 0,
-            };
+            var count = SideCode(MapUtility.GetGrid(opponent) - cell);
             if (count == 0) continue;
             _previewOpponents.Add(opponent);
             _previewCounts.Add(new FlankGroup.MainTargetCount { Target = opponent, Count = count });

@@ -215,6 +215,7 @@ public sealed class FlankTests : IDisposable
 
         Assert.Equal(0, _battle.Hp("North"));
         Assert.Contains("HP已經見底了喔!!!", _logs);
+        Assert.False(_battle.Unit("Above").GetComponent<Animator>()!.GetBool("FlankAttack"));
     }
 
     [Fact]
