@@ -2,7 +2,7 @@ using Engine;
 using PropertyData;
 
 /// <summary>A skill button's skill: the unit it belongs to and the active skill it stands for.</summary>
-public class Skill : Behaviour
+public partial class Skill : Behaviour
 {
     public SceneObject? owner { get; private set; }
     public Magie? skill { get; private set; }
