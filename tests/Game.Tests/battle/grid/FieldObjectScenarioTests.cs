@@ -8,8 +8,9 @@ namespace Game.Tests.Battle.Grid;
 
 /// <summary>
 /// Field objects in a battle built from the test board's file, with the shipped templates and
-/// skills, a seeded random source and a stepped clock: a pushed unit picks up a crate, and at the
-/// round end the burn ticks before the bog gas fires its one use and is gone.
+/// skills, a seeded random source and a stepped clock: a unit dragged onto caltrops is hurt before
+/// its attack goes on, a pushed unit picks up a crate, and at the round end the burn ticks before
+/// the bog gas fires its one use and is gone.
 /// </summary>
 [Collection("engine")]
 public sealed class FieldObjectScenarioTests
@@ -68,6 +69,51 @@ public sealed class FieldObjectScenarioTests
         Assert.Equal(2, result.round);
     }
 
+    private sealed record Step(int aldrenOnTrap, int raiderOnTrap, int raiderAfter, int aldrenRange, List<string> aldrenSlots, bool trapGone, bool acted);
+
+    /// <summary>
+    /// Aldren is dragged onto caltrops with one use left, beside the Raider. The caltrops hurt and
+    /// hobble him; once their wait is over he goes on to his cleave, then stands by.
+    /// </summary>
+    private static Step StepOnTrap(BattleHarness battle)
+    {
+        var live = battle.Globals();
+        live.MainData1.BalanceSetting1 = "BalanceSetting_Normal";
+        var cleave = live.SkillList1.Single(s => s.MID1 == "S_CleaveStrike");
+        var aldren = battle.Place(BattleHarness.Arm(BattleHarness.Unit("Aldren", strength: 14, speed: 0, defense: 0), cleave), 10, 10);
+        var raider = battle.Place(BattleHarness.Unit("Raider", hp: 200, auto: true), 11, 13, enemy: true);
+        battle.Place(BattleHarness.Unit("Mirelle"), 8, 8);
+        battle.Touch(11, 12, "Caltrops", style: 1, times: 1, status: 1, skills: "T_Caltrops");
+        battle.ToPlayerInput();
+
+        battle.Move(aldren, 11, 12);
+        battle.Step();
+        var aldrenOnTrap = aldren.GetData().HP1;
+        battle.Run(1.25f);
+        var raiderOnTrap = raider.GetData().HP1;
+        battle.Run(2f);
+        return new Step(aldrenOnTrap, raiderOnTrap, raider.GetData().HP1, aldren.GetData().Range1,
+            Turns.BuffTests.Slots(aldren), SceneObject.Find("Caltrops") == null, battle.HasActed("Aldren"));
+    }
+
+    [Fact]
+    public void A_unit_dropped_on_one_use_caltrops_is_hurt_and_hobbled_goes_on_to_its_attack_after_their_wait_and_they_are_gone()
+    {
+        using var battle = new BattleHarness(seed: 7);
+
+        var result = StepOnTrap(battle);
+
+        // 18 of the caltrops (Normal: a factor of 1) against a physical defence of half his Strength, 7.
+        Assert.Equal(100 - 11, result.aldrenOnTrap);
+        // The cleave waits for the caltrops' 1.5 s, then lands.
+        Assert.Equal(200, result.raiderOnTrap);
+        Assert.True(result.raiderAfter < 200);
+        Assert.Equal(2, result.aldrenRange);
+        Assert.Equal(["1:CI_Hobble:Buff_Down(Clone)"], result.aldrenSlots);
+        Assert.True(result.trapGone);
+        Assert.True(result.acted);
+    }
+
     [Fact]
     public void The_same_seed_plays_the_same_board()
     {
@@ -75,7 +121,10 @@ public sealed class FieldObjectScenarioTests
         {
             using var battle = new BattleHarness(seed: 7);
             Play(battle);
-            return battle.BoardDigest();
+            var first = battle.BoardDigest();
+            using var stepped = new BattleHarness(seed: 7);
+            StepOnTrap(stepped);
+            return first ^ stepped.BoardDigest();
         }
 
         Assert.Equal(Run(), Run());
