@@ -47,7 +47,8 @@ public partial class GameStarter : Behaviour
         {
             var sum = 0f;
             foreach (var part in _progressors) sum += part();
-            return Mathf.Clamp01(sum);
+            // The weights add up to 1, their float sum to a hair below it.
+            return sum > 1f - 1e-5f ? 1f : Mathf.Clamp01(sum);
         }
     }
 
