@@ -1,4 +1,3 @@
-using System.Collections;
 using Engine;
 
 namespace Muro.Sorvenhallow;
@@ -18,7 +17,9 @@ public class VoucherCheckTrigger : Behaviour
     });
 
     private static readonly List<VoucherCheckTrigger> _triggers = new();
+    // The vouchers loaded for the triggers starting in one frame, and that frame.
     private static VoucherData? _cached;
+    private static int _cachedFrame;
 
     public VoucherType type;
     public string value = "";
@@ -30,9 +31,12 @@ public class VoucherCheckTrigger : Behaviour
         VoucherData.onUpdated -= CheckInvokeAll;
         VoucherData.onUpdated += CheckInvokeAll;
         _triggers.Add(this);
-        _cached ??= VoucherData.Load(true);
+        if (_cached == null || _cachedFrame != Time.frameCount)
+        {
+            _cached = VoucherData.Load(true);
+            _cachedFrame = Time.frameCount;
+        }
         CheckInvoke(_cached);
-        Routines.StartGlobal(ForgetNextFrame());
     }
 
     /// <summary>Fires the event that says whether <paramref name="data"/> holds the value; nothing while disabled or without a value.</summary>
@@ -48,12 +52,6 @@ public class VoucherCheckTrigger : Behaviour
     {
         foreach (var trigger in _triggers.ToArray())
             if (trigger) trigger.CheckInvoke(data);
-    }
-
-    private static IEnumerator ForgetNextFrame()
-    {
-        yield return null;
-        _cached = null;
     }
 
     protected override void OnDestroy()

@@ -21,7 +21,6 @@ internal sealed class BootRig : IDisposable
     {
         SceneRoots.DestroyAll();
         host = ShippedContent.NewHost();
-        Startup.Run(typeof(GameAssembly).Assembly);
         Engine.Application.persistentDataPath = data;
         _preferences = preferences;
         if (preferences != null) Preferences.Configure(preferences);
