@@ -62,8 +62,8 @@ public class MainNewButton : Behaviour
         SaveDataCS.Require().MainData1 = main;
         VoucherData.Update(null);
         ComponentFinder<Sound>.current?.soundfadout();
-        var next = SceneData.Find(SceneSwitcher.current, SceneData.MAIN_SCENES, true)!.next
-            ?? throw new InvalidOperationException($"場景目錄 {SceneData.MAIN_SCENES} 在 {SceneSwitcher.current} 之後沒有場景！");
+        var next = SceneData.Find(SceneSwitcher.MAIN_SCENE, SceneData.MAIN_SCENES, true)!.next
+            ?? throw new InvalidOperationException($"場景目錄 {SceneData.MAIN_SCENES} 在 {SceneSwitcher.MAIN_SCENE} 之後沒有場景！");
         SceneSwitcher.Goto(next.name, LoadingIcon);
         yield break;
     }
