@@ -38,6 +38,9 @@ internal sealed class BootRig : IDisposable
     /// <summary>What the device reports of its network.</summary>
     public bool network { get; set; }
 
+    /// <summary>Lets real time pass with every frame, for a test whose server answers on other threads.</summary>
+    public bool paced { get; set; }
+
     public void Dispose()
     {
         problems.Dispose();
@@ -79,7 +82,7 @@ internal sealed class BootRig : IDisposable
     // lets real time pass, so the stepped clock does not outrun the read.
     private void Frame1()
     {
-        if (ComponentFinder<AssetBundleLoader>.Find().Any(l => l.isDownloading)) Thread.Sleep(2);
+        if (paced || ComponentFinder<AssetBundleLoader>.Find().Any(l => l.isDownloading)) Thread.Sleep(2);
         host.Step(Frame);
     }
 
