@@ -38,8 +38,11 @@ internal sealed class BootRig : IDisposable
     /// <summary>What the device reports of its network.</summary>
     public bool network { get; set; }
 
-    /// <summary>Lets real time pass with every frame, for a test whose server answers on other threads.</summary>
-    public bool paced { get; set; }
+    /// <summary>
+    /// Milliseconds of real time let pass with every frame, for a test whose server answers on
+    /// other threads; the frame's own length keeps the game's clock in step with real time.
+    /// </summary>
+    public int pace { get; set; }
 
     public void Dispose()
     {
@@ -82,7 +85,8 @@ internal sealed class BootRig : IDisposable
     // lets real time pass, so the stepped clock does not outrun the read.
     private void Frame1()
     {
-        if (paced || ComponentFinder<AssetBundleLoader>.Find().Any(l => l.isDownloading)) Thread.Sleep(2);
+        if (pace > 0) Thread.Sleep(pace);
+        else if (ComponentFinder<AssetBundleLoader>.Find().Any(l => l.isDownloading)) Thread.Sleep(2);
         host.Step(Frame);
     }
 

@@ -178,7 +178,7 @@ public sealed class BootScenarioTests : IDisposable
         var versioner = GlobalObject().GetComponent<GameVersioner>()!;
         versioner.checkers = [new GameVersioner.Checker { versionUrl = server.Url("/min") }];
         _rig.network = true;
-        _rig.paced = true;
+        _rig.pace = 2;
         _rig.Launch();
         Assert.True(_rig.RunUntil(() => BootRig.Messages().Length > 0), "no message");
         Assert.Equal(["A new version of the game is available. Please update to continue."], BootRig.Messages());
