@@ -2,8 +2,11 @@ using Engine;
 
 namespace TestSupport;
 
-/// <summary>Plays back the integers and floats a test scripts; any draw beyond the script fails the test.</summary>
-public sealed class ScriptedRandom : IRandomSource
+/// <summary>
+/// Plays back the integers and floats a test scripts; any draw beyond the script fails the test.
+/// A fork plays back what is left of the script without using it up.
+/// </summary>
+public sealed class ScriptedRandom : IForkableRandom
 {
     private readonly Queue<int> _ints = new();
     private readonly Queue<float> _floats = new();
@@ -38,4 +41,6 @@ public sealed class ScriptedRandom : IRandomSource
     }
 
     public float value => Range(0f, 1f);
+
+    public IRandomSource Fork() => new ScriptedRandom().Ints([.. _ints]).Floats([.. _floats]);
 }

@@ -16,6 +16,16 @@ public interface IRandomSource
     float value { get; }
 }
 
+/// <summary>
+/// A random source that can be copied where it stands: the copy draws exactly what the source would
+/// draw next, and drawing from it leaves the source where it was. A dry run draws from a copy, so it
+/// sees the outcome the real run will have without shifting it.
+/// </summary>
+public interface IForkableRandom : IRandomSource
+{
+    IRandomSource Fork();
+}
+
 /// <summary>The four words of a <see cref="RandomStream"/>: saved with a game, it lets the stream draw on after a load.</summary>
 public readonly record struct RandomState(ulong s0, ulong s1, ulong s2, ulong s3)
 {
@@ -36,7 +46,7 @@ public readonly record struct RandomState(ulong s0, ulong s1, ulong s2, ulong s3
 /// A child stream, named for its use, starts from the parent's seed and the name, not from the
 /// parent's position: drawing more for one use never shifts another.
 /// </summary>
-public sealed class RandomStream : IRandomSource
+public sealed class RandomStream : IForkableRandom
 {
     private readonly ulong _seed;
     private ulong _s0, _s1, _s2, _s3;
@@ -82,6 +92,9 @@ public sealed class RandomStream : IRandomSource
         var x = _seed ^ h;
         return new RandomStream(SplitMix(ref x));
     }
+
+    /// <summary>A stream that stands where this one stands and goes on apart from it.</summary>
+    public IRandomSource Fork() => new RandomStream(state, _seed);
 
     /// <summary>The next 64 random bits.</summary>
     public ulong NextUInt64()
@@ -139,12 +152,15 @@ public sealed class RandomStream : IRandomSource
 }
 
 /// <summary>A <see cref="RandomStream"/> from an int seed (or from the system's entropy without one).</summary>
-public sealed class SeededRandom : IRandomSource
+public sealed class SeededRandom : IForkableRandom
 {
     private readonly RandomStream _stream;
 
     public SeededRandom(int seed) => _stream = new RandomStream((ulong)(uint)seed);
     public SeededRandom() => _stream = new RandomStream(BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8)));
+    private SeededRandom(RandomStream stream) => _stream = stream;
+
+    public IRandomSource Fork() => new SeededRandom(new RandomStream(_stream.state, _stream.seed));
 
     public int Range(int minInclusive, int maxExclusive) => _stream.Range(minInclusive, maxExclusive);
     public float Range(float minInclusive, float maxInclusive) => _stream.Range(minInclusive, maxInclusive);

@@ -67,6 +67,25 @@ public class RandomTests
         Assert.Throws<ArgumentException>(() => new RandomStream(new RandomState(0, 0, 0, 0)));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fork_draws_what_its_source_draws_next_and_leaves_the_source_where_it_stood(bool seeded)
+    {
+        IForkableRandom Make() => seeded ? new SeededRandom(3) : new RandomStream(3);
+        var source = Make();
+        var twin = Make();
+        source.Range(0, 100);
+        twin.Range(0, 100);
+
+        var fork = source.Fork();
+        var forked = Enumerable.Range(0, 5).Select(_ => fork.Range(0, 1000)).ToArray();
+
+        var next = Enumerable.Range(0, 5).Select(_ => source.Range(0, 1000)).ToArray();
+        Assert.Equal(next, forked);
+        Assert.Equal(Enumerable.Range(0, 5).Select(_ => twin.Range(0, 1000)), next);
+    }
+
     [Fact]
     public void Each_host_seeds_its_world_so_the_same_seed_draws_the_same_numbers()
     {

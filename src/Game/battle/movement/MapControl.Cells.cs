@@ -164,24 +164,7 @@ public partial class MapControl
         {
             case _PUSH: return DirectionStep(CheckDirection_N(Mobj, Tobj)) * Rang;
             case _PULL: return -DirectionStep(CheckDirection_N(Mobj, Tobj)) * Rang;
-            case 3:
-                return CheckDirection_S(Mobj, Tobj) switch
-                {
-                    SECTOR_RIGHT => new Vector2(0, -Rang),
-                    SECTOR_BELOW => new Vector2(-Rang, 0),
-                    SECTOR_LEFT => new Vector2(0, Rang),
-                    SECTOR_ABOVE => new Vector2(Rang, 0),
-                    _ => Vector2.zero,
-                };
-            case 4:
-                return CheckDirection_S(Mobj, Tobj) switch
-                {
-                    SECTOR_RIGHT => new Vector2(0, Rang),
-                    SECTOR_BELOW => new Vector2(Rang, 0),
-                    SECTOR_LEFT => new Vector2(0, -Rang),
-                    SECTOR_ABOVE => new Vector2(-Rang, 0),
-                    _ => Vector2.zero,
-                };
+            case _SLIDE_CLOCKWISE or _SLIDE_COUNTER: return SlideStep(way, CheckDirection_S(Mobj, Tobj)) * Rang;
             default: return Vector2.zero;
         }
     }

@@ -76,27 +76,41 @@ public partial class MapControl
         var rules = MoveCheck(ids);
         RefreshCells();
         var all = GetAll();
-        var hurt = HurtList;
+        RunRules(rules, HurtList, ActiveTarget, mage, all, true);
+    }
+
+    /// <summary>
+    /// Carries out <paramref name="rules"/> in order for the attack of <paramref name="caster"/>
+    /// (a dry run unless <paramref name="live"/>): a rule for the caster moves it when it lives and
+    /// can be moved; a rule for the units hit moves each living movable unit of <paramref name="hurt"/>,
+    /// whose order it sets for the later rules too. The answer is the caster move's, holding the
+    /// first group of units moved together of every unit hit since.
+    /// </summary>
+    private MoveUseReturnCheck RunRules(List<Move_Place> rules, List<SceneObject> hurt, SceneObject caster, Magie mage, List<SceneObject> all, bool live)
+    {
+        var answer = new MoveUseReturnCheck();
         foreach (var rule in rules)
         {
             switch (rule.Target1)
             {
                 case _TARGET_CASTER:
-                    if (caster.HP1 > 0 && TargetCounterattackCheck(ActiveTarget).GearingTarget1 != _COUNTER_IMMOVABLE)
-                        Move_Active_M(hurt, all, rule, ActiveTarget, mage, ActiveTarget, true);
+                    if (RecordOf(caster).HP1 > 0 && TargetCounterattackCheck(caster).GearingTarget1 != _COUNTER_IMMOVABLE)
+                        answer = Move_Active_M(hurt, all, rule, caster, mage, caster, live);
                     break;
                 case _TARGET_HIT:
-                    hurt = OrderForMove(hurt, ActiveTarget, rule.MoveDirection1);
+                    hurt = OrderForMove(hurt, caster, rule.MoveDirection1);
                     foreach (var unit in hurt)
                     {
                         Log.Info("位移對象為" + unit.name);
                         if (AlreadyMove.Count > 0) Clean_all(all, AlreadyMove);
                         if (RecordOf(unit).HP1 <= 0 || TargetCounterattackCheck(unit).GearingTarget1 == _COUNTER_IMMOVABLE) continue;
-                        Move_Active_T(all, rule, unit, mage, ActiveTarget, true);
+                        var result = Move_Active_T(all, rule, unit, mage, caster, live);
+                        if (result.Listall.Count > 0) answer.Listall.Add(result.Listall[0]);
                     }
                     break;
             }
         }
+        return answer;
     }
 
     /// <summary>

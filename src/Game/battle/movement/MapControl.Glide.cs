@@ -30,6 +30,12 @@ public partial class MapControl
         if (!glide.isDone) _glides[unit] = glide;
     }
 
+    /// <summary>Stops <paramref name="unit"/>'s glide under way, if any, where it is: a unit set on a cell at once must not be glided elsewhere after.</summary>
+    private void StopGlide(SceneObject unit)
+    {
+        if (_glides.Remove(unit, out var running)) running.Stop();
+    }
+
     /// <summary>
     /// The glide of <paramref name="temp"/> from its cell to <paramref name="postion"/>: the curve of
     /// the skill for the distance (one cell the first, two cells the second, the last for longer

@@ -17,6 +17,7 @@ public partial class MapControl
     {
         ArgumentNullException.ThrowIfNull(Move);
         if (obj == null) throw new ArgumentNullException(nameof(obj), "位移對象不能是空值！");
+        using var dry = DryRun(check);
         var result = new MoveUseReturnCheck();
         if (ReferenceEquals(obj, ActiveTarget))
         {
@@ -40,11 +41,15 @@ public partial class MapControl
                 else Log.Info("初始的判斷因為有被卡牆所以不判斷了!!");
                 return result;
             }
-            case 3 or 4:
+            case _SLIDE_CLOCKWISE or _SLIDE_COUNTER:
             {
                 var landing = CheckMoveTarget_S(all, obj, Move, CheckDirection_S(ActiveTarget, obj));
                 Log.Info("最終位置為" + landing);
-                if (check) obj.transform.localPosition = new Vector3(landing.x, landing.y, 0);
+                if (check)
+                {
+                    StopGlide(obj);
+                    obj.transform.localPosition = new Vector3(landing.x, landing.y, 0);
+                }
                 return result;
             }
             default:

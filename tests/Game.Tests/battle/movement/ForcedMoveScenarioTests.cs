@@ -38,17 +38,76 @@ public sealed class ForcedMoveScenarioTests
         Assert.Empty(battle.map.AlreadyMove1);
     }
 
-    [Fact]
-    public void The_same_battle_with_the_same_seed_ends_on_the_same_board()
+    [Theory]
+    [InlineData(nameof(Play))]
+    [InlineData(nameof(Crash))]
+    public void The_same_battle_with_the_same_seed_ends_on_the_same_board(string play)
     {
         ulong Run()
         {
             using var battle = new BattleHarness(seed: 7);
-            Play(battle);
+            if (play == nameof(Play)) Play(battle);
+            else Crash(battle);
             return battle.BoardDigest();
         }
 
         Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
+    public void A_shoulder_check_shoves_a_line_together_and_a_shield_bash_into_it_hurts_the_unit_behind_a_second_later()
+    {
+        using var battle = new BattleHarness(seed: 7);
+        var result = Crash(battle);
+
+        // The check: only the Raider is hit; the Wolf behind it is shoved along first, the Raider follows.
+        Assert.Equal(["Raider"], result.check.hit.Select(u => u.name));
+        Assert.Equal([new Vector2(12, 10), new Vector2(11, 10), Vector2.zero], result.check.booked);
+        Assert.Equal(new Vector2(11, 10), result.raiderAfterCheck);
+        Assert.Equal(new Vector2(12, 10), result.wolfAfterCheck);
+        Assert.Equal(200, result.wolfBeforeCrash);
+
+        // The bash: the Raider is blocked at once by the Wolf and stays; the Wolf is hurt a second later,
+        // (Health 10 + Oswin's Strength 14) × 1.5, credited to Oswin.
+        Assert.Equal(200, result.wolfAt900ms);
+        Assert.Equal(200 - 36, battle.Hp("Wolf"));
+        Assert.Equal("Oswin", battle.Unit("Wolf").Attacker);
+        Assert.Equal(new Vector2(11, 10), BattleHarness.CellOf(battle.Unit("Raider")));
+        Assert.Equal(new Vector2(12, 10), BattleHarness.CellOf(battle.Unit("Wolf")));
+        Assert.Empty(battle.map.Move_List1);
+        Assert.Empty(battle.map.AlreadyMove1);
+    }
+
+    private sealed record CrashOutcome(Strike check, Vector2 raiderAfterCheck, Vector2 wolfAfterCheck, int wolfBeforeCrash, int wolfAt900ms);
+
+    /// <summary>
+    /// Aldren shoulder-checks the Raider, with the Wolf right behind it. Then Oswin, beside the
+    /// Raider on the other side, bashes it into the Wolf. The Wolf has no defence against the crash.
+    /// </summary>
+    private static CrashOutcome Crash(BattleHarness battle)
+    {
+        var live = battle.Globals();
+        Magie Skill(string id) => live.SkillList1.Single(s => s.MID1 == id);
+        var aldren = battle.Place(BattleHarness.Unit("Aldren"), 9, 10);
+        var oswin = battle.Place(BattleHarness.Unit("Oswin", strength: 14, health: 12), 9, 13);
+        oswin.GetData().CollaborationMain = 1;
+        var raider = battle.Place(BattleHarness.Unit("Raider", hp: 200), 10, 10, enemy: true);
+        battle.Place(BattleHarness.Unit("Wolf", hp: 200, strength: 0, health: 10, speed: 0, defense: 0), 11, 10, enemy: true);
+        battle.Step();
+
+        var check = battle.Strike(aldren, Skill("S_ShoulderCheck"), raider);
+        battle.Run(1.5f);
+        var raiderCell = BattleHarness.CellOf(raider);
+        var wolfCell = BattleHarness.CellOf(battle.Unit("Wolf"));
+        var wolfHp = battle.Hp("Wolf");
+
+        aldren.transform.localPosition = new Vector3(9, 9, 0);
+        oswin.transform.localPosition = new Vector3(10, 10, 0);
+        battle.Strike(oswin, Skill("S_ShieldBash"), raider);
+        battle.Run(0.9f);
+        var wolfAt900ms = battle.Hp("Wolf");
+        battle.Run(0.6f);
+        return new CrashOutcome(check, raiderCell, wolfCell, wolfHp, wolfAt900ms);
     }
 
     private sealed record Outcome(Strike stamp, Strike heave, SceneTouch trap, float raiderMidway, bool trapSetOffMidway);
