@@ -84,4 +84,24 @@ public sealed class BootFlowTests : IAsyncLifetime
         Assert.Equal(account, AccountManager.id);
         Assert.Empty(BootRig.Messages());
     }
+
+    [Fact]
+    public void With_the_server_down_the_boot_says_it_cannot_connect_and_still_reaches_the_menu()
+    {
+        UseServer();
+        _rig.Launch();
+        _rig.NewAccountAtThePanel();
+        _rig.UntilMenu();
+
+        _server.Stop();
+        _rig.Relaunch();
+        _rig.pace = (int)(BootRig.Frame * 1000);
+        UseServer();
+        _rig.Launch();
+        Assert.True(_rig.RunUntil(() => BootRig.Messages().Length > 0, 60f), "the failure was not shown");
+        Assert.Equal(["Could not connect to the account server. Please try again later."], BootRig.Messages());
+        _rig.Touch();
+        _rig.UntilMenu();
+        Assert.True(AccountManager.exist);
+    }
 }
