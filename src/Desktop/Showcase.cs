@@ -1,11 +1,10 @@
 using Engine;
 using Muro;
-using Muro.Sorvenhallow;
 
 namespace Desktop;
 
 /// <summary>
-/// A start-screen button's destination: <see cref="Go"/> changes to it through the scene switcher.
+/// A title-card button's destination: <see cref="Go"/> changes to it through the scene switcher.
 /// The button hides itself while the content has no such scene, so screens still being built stay out of sight.
 /// </summary>
 public sealed class SceneButton : Behaviour
@@ -24,7 +23,7 @@ public sealed class SceneButton : Behaviour
     }
 }
 
-/// <summary>Ends the program (the start screen's last button).</summary>
+/// <summary>Ends the program (the title card's last button).</summary>
 public sealed class QuitButton : Behaviour
 {
     public void Quit() => Application.Quit();
