@@ -52,39 +52,51 @@ public class ChainSkillTargetChecker : SkillTargetChecker
         if (_container != null) Destroy(_container.sceneObject);
     }
 
-    /// <summary>At most one cell is added or taken off a frame.</summary>
     private void PathStep()
     {
         var pointer = MapUtility.GetCursor();
-        var cell = MathExtension.ToGrid(pointer);
-        var n = _chain.Count;
-        if (cell == _chain[n - 1]) return;
-        if (n > 1 && cell == _chain[n - 2])
-            _chain.RemoveAt(n - 1);
-        else if (n < skill!.Attributes1 && NextCell(_chain[n - 1], pointer) is { } next)
-            _chain.Add(next);
-        else
-            return;
-        Refresh();
+        if (PathStep(_chain, new Vector2(pointer.x, pointer.y), skill!.Attributes1)) Refresh();
     }
 
     /// <summary>
-    /// The side neighbour of <paramref name="last"/> nearest the pointer (ties keep the order up,
+    /// One frame of drawing: with the pointer at <paramref name="pointer"/> (world x, y), the path
+    /// <paramref name="chain"/> loses its last cell when the pointer is over the cell before it, or
+    /// else gains the side neighbour of its last cell nearest the pointer while it holds fewer than
+    /// <paramref name="limit"/> cells. Nothing changes while the pointer is over the last cell. True
+    /// when the path changed.
+    /// </summary>
+    public static bool PathStep(List<Vector2> chain, Vector2 pointer, int limit)
+    {
+        var cell = MathExtension.ToRound(pointer);
+        var n = chain.Count;
+        if (cell == chain[n - 1]) return false;
+        if (n > 1 && cell == chain[n - 2])
+        {
+            chain.RemoveAt(n - 1);
+            return true;
+        }
+        if (n >= limit || NextCell(chain, pointer) is not { } next) return false;
+        chain.Add(next);
+        return true;
+    }
+
+    /// <summary>
+    /// The side neighbour of the path's last cell nearest the pointer (ties keep the order up,
     /// right, down, left), when it is a board cell not yet on the path; otherwise none, and the
     /// path waits for the pointer to move.
     /// </summary>
-    private Vector2? NextCell(Vector2 last, Vector3 pointer)
+    private static Vector2? NextCell(List<Vector2> chain, Vector2 pointer)
     {
-        var at = new Vector2(pointer.x, pointer.y);
+        var last = chain[^1];
         var best = last + _STEPS[0];
-        var nearest = Vector2.Distance(best, at);
+        var nearest = Vector2.Distance(best, pointer);
         for (var i = 1; i < _STEPS.Length; i++)
         {
             var candidate = last + _STEPS[i];
-            var distance = Vector2.Distance(candidate, at);
+            var distance = Vector2.Distance(candidate, pointer);
             if (distance < nearest) (best, nearest) = (candidate, distance);
         }
-        return MapUtility.IsInside(best) && !_chain.Contains(best) ? best : null;
+        return MapUtility.IsInside(best) && !chain.Contains(best) ? best : null;
     }
 
     /// <summary>The chain table, the counter and the tiles after the path changed.</summary>
