@@ -474,13 +474,28 @@ SHAPES = {
 }
 
 
+# An item icon's name ends in its colour group ("_00" plain up to "_04" orange): the frame shows it,
+# and the bulk sale of the camp filters by it.
+COLOUR_FRAMES = {
+    "00": ((150, 152, 160, 255), 3),
+    "01": ((86, 190, 100, 255), 3),
+    "02": ((80, 140, 230, 255), 3),
+    "03": ((170, 96, 220, 255), 3),
+    "04": ((240, 150, 50, 255), 3),
+}
+
+
 def icon(kind, name):
-    hue = zlib.crc32(name.encode()) & 0xFFFFFF
+    base, _, suffix = name.rpartition("_")
+    frame_colour, thickness = COLOUR_FRAMES.get(suffix, ((90, 92, 104, 255), 2))
+    if suffix not in COLOUR_FRAMES:
+        base = name
+    hue = zlib.crc32(base.encode()) & 0xFFFFFF
     colour = (110 + (hue & 0x7F), 110 + ((hue >> 8) & 0x7F), 110 + ((hue >> 16) & 0x7F), 255)
     img = canvas(64, 64, (28, 30, 38, 255))
     for x0, y0, x1, y1 in SHAPES[kind]:
         rect(img, x0, y0, x1, y1, colour)
-    frame(img, (90, 92, 104, 255), thickness=2)
+    frame(img, frame_colour, thickness=thickness)
     return img
 
 

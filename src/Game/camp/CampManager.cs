@@ -68,6 +68,8 @@ public partial class CampManager : Behaviour
         ChangeMissions();
         ChangeMoney(data.Money1);
         ChangeMember(0, null);
+        // The item screens open on the first tab: before any tab the shop would be asked for no type at all.
+        ChangeSort(ItemType.Weapon);
         // The role panel and the role tabs show the first role from the start instead of staying blank.
         ChangeRole(currentRole);
         yield return null;
@@ -141,9 +143,14 @@ public partial class CampManager : Behaviour
 
     /// <summary>
     /// True: the save is written at the end of this frame, once however many changes ask for it.
-    /// False: a pending save is dropped and the save is written now. Only an existing account is written.
+    /// False: a pending save is dropped and the save is written now. Only an existing account is
+    /// written. When the write fails, the purchases, sales and equipment changes it should have
+    /// carried are taken back and the player is told; a failure of the disk itself ends there,
+    /// any other failure is thrown on.
     /// </summary>
-    public void SavePlayer(bool delay)
+    public void SavePlayer(bool delay) => SavePlayer(delay, true);
+
+    private void SavePlayer(bool delay, bool refresh)
     {
         if (delay)
         {
@@ -156,8 +163,21 @@ public partial class CampManager : Behaviour
             StopRoutine(_delaySaver);
             _delaySaver = null;
         }
-        if (!AccountManager.exist) return;
-        Save.SaveCurrent(SAVE_SLOT);
+        if (!AccountManager.exist)
+        {
+            // Nothing is written without an account: the records in memory are the camp's truth.
+            _journal.Clear();
+            return;
+        }
+        try { Save.SaveCurrent(SAVE_SLOT); }
+        catch (Exception e)
+        {
+            Undo(refresh);
+            // The save driver has logged a disk failure and shown it to the player.
+            if (e is IOException or UnauthorizedAccessException) return;
+            throw;
+        }
+        _journal.Clear();
         Log.Info("營地進度已寫入存檔 " + SAVE_SLOT + "。");
     }
 
@@ -200,7 +220,8 @@ public partial class CampManager : Behaviour
     {
         try
         {
-            if (ReferenceEquals(_instance, this)) SavePlayer(false);
+            // The scene is ending: a failed write takes the changes back without refreshing its widgets.
+            if (ReferenceEquals(_instance, this)) SavePlayer(false, false);
         }
         finally
         {

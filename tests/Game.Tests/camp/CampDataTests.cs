@@ -65,14 +65,51 @@ public sealed class CampDataTests : IDisposable
         Assert.Equal(message, e.Message);
     }
 
-    [Fact]
-    public void A_camp_without_one_of_the_five_types_is_broken_data_named_in_the_error()
+    [Theory]
+    [InlineData("<Camp_A><Weapon/><Armor/><Accessory/><Shoes/></Camp_A>", "Store_List 第 2 行：營地 Camp_A 缺少 Literature。")]
+    // the class text of the items instead of the type's name
+    [InlineData("<Camp_A><Weapon/><Armor/><Shield/><Shoes/><Literature/></Camp_A>",
+        "Store_List 第 2 行：營地 Camp_A 的 Shield 不是裝備類型，應為 Weapon、Armor、Accessory、Shoes、Literature 之一。")]
+    [InlineData("<Camp_A><Weapon/><Armor/><Accessory/><Shoes/><Literature/>\n<Armor/></Camp_A>", "Store_List 第 3 行：營地 Camp_A 的 Armor 重複。")]
+    [InlineData("<Camp_A><Weapon><ID>W_A</ID>\n<Item>W_B</Item></Weapon><Armor/><Accessory/><Shoes/><Literature/></Camp_A>",
+        "Store_List 第 3 行：營地 Camp_A 的 Weapon 之下只能有 ID，卻有 Item。")]
+    [InlineData("<Camp_A><Weapon>W_A</Weapon><Armor/><Accessory/><Shoes/><Literature/></Camp_A>", "Store_List 第 2 行：Weapon 之中有多餘的文字：W_A")]
+    [InlineData("<Camp_A><Weapon/><Armor/><Accessory/><Shoes/><Literature/></Camp_A>\n<Camp_A><Weapon/><Armor/><Accessory/><Shoes/><Literature/></Camp_A>",
+        "Store_List 第 3 行：營地 Camp_A 重複。")]
+    [InlineData("<Camp_A><Weapon></Armor></Camp_A>", "Store_List 第 2 行：XML 格式錯誤：")]
+    public void A_broken_table_is_refused_with_its_line_and_what_is_wrong(string camps, string message)
     {
-        _camp.assets.Write("Store_List.xml", "<Body>\n<Camp_A><Weapon/><Armor/><Accessory/><Shoes/></Camp_A>\n</Body>");
+        _camp.assets.Write("Store_List.xml", "<Body>\n" + camps + "\n</Body>");
 
         var e = Assert.Throws<InvalidDataException>(() => CampData.GetProducts("Camp_A", ItemType.Weapon));
 
-        Assert.Equal("Store_List 第 2 行：營地 Camp_A 缺少 Literature。", e.Message);
+        Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void A_table_whose_root_is_not_Body_is_refused()
+    {
+        _camp.assets.Write("Store_List.xml", "<Stores>\n<Camp_A/>\n</Stores>");
+
+        var e = Assert.Throws<InvalidDataException>(() => CampData.GetStores());
+
+        Assert.Equal("Store_List 第 1 行：根元素應為 Body，卻是 Stores。", e.Message);
+    }
+
+    [Fact]
+    public void Comments_anywhere_are_allowed_and_two_camps_are_read_from_one_reading()
+    {
+        _camp.assets.Write("Store_List.xml", """
+            <Body>
+              <!-- a camp -->
+              <Camp_A><!-- its types --><Weapon><!-- an id --><ID>W_A</ID></Weapon><Armor/><Accessory/><Shoes/><Literature/></Camp_A>
+              <Camp_B><Weapon><ID>W_A</ID></Weapon><Armor/><Accessory/><Shoes/><Literature/></Camp_B>
+            </Body>
+            """);
+
+        Assert.Equal(["W_A"], CampData.GetProducts("Camp_A", ItemType.Weapon));
+        Assert.Equal(["W_A"], CampData.GetProducts("Camp_B", ItemType.Weapon));
+        Assert.Equal(1, _camp.logs.Count(l => l == "載入營地商品清單"));
     }
 
     [Fact]

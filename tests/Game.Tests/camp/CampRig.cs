@@ -48,10 +48,10 @@ internal sealed class CampRig : IDisposable
     public LogCollector warnings { get; }
     public PlayerMainData data => live.MainData1;
 
-    /// <summary>Copies a file of the game's own content into the test's content folder.</summary>
-    public CampRig Ship(string relativePath)
+    /// <summary>Copies a file of the game's own content into the test's content folder (to <paramref name="to"/> when given).</summary>
+    public CampRig Ship(string relativePath, string? to = null)
     {
-        assets.Write(relativePath, File.ReadAllText(Path.Combine(_gameAssets, relativePath)));
+        assets.Write(to ?? relativePath, File.ReadAllText(Path.Combine(_gameAssets, relativePath)));
         return this;
     }
 

@@ -73,11 +73,12 @@ public class MessageAlert : Behaviour
     /// <summary>Forgets the role map (content folder changed, tests).</summary>
     internal static void Reset() => _roleDatas = null;
 
-    // The game's rules ask for notices through the hook; they go to the scene's alert.
+    // The game's rules ask for notices through the hook; they go to the scene's alert. A later
+    // scene without one shows none (the finder logs that it found none).
     protected override void Awake()
     {
-        MessageAlertHook.showItem = item => ComponentFinder<MessageAlert>.current!.ShowItem(item);
-        MessageAlertHook.showRole = (role, come) => ComponentFinder<MessageAlert>.current!.ShowRole(role, come);
+        MessageAlertHook.showItem = item => ComponentFinder<MessageAlert>.current?.ShowItem(item);
+        MessageAlertHook.showRole = (role, come) => ComponentFinder<MessageAlert>.current?.ShowRole(role, come);
     }
 
     protected override void Start() => Clear();

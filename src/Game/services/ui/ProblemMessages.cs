@@ -13,6 +13,7 @@ public static class ProblemMessages
     public const string WriteFailedText = "SaveWriteFailed";
     public const string KeptAsideText = "SavesKeptAside";
     public const string DataFailedText = "DataLoadFailed";
+    public const string ChangesUndoneText = "SaveChangesUndone";
 
     /// <summary>A save that could not be read; <paramref name="aside"/> is where the damaged file was kept (null: left in place).</summary>
     public static void ReadFailed(string path, string? aside) =>
@@ -20,6 +21,9 @@ public static class ProblemMessages
 
     /// <summary>A save that could not be written.</summary>
     public static void WriteFailed(string path) => Show(() => string.Format(Language.GetText(WriteFailedText), path));
+
+    /// <summary>Changes a failed write should have carried were taken back, so the game matches its save again.</summary>
+    public static void ChangesUndone() => Show(() => Language.GetText(ChangesUndoneText));
 
     /// <summary>Saves no known account owns, kept in <paramref name="folder"/>.</summary>
     public static void KeptAside(string folder) => Show(() => string.Format(Language.GetText(KeptAsideText), folder));

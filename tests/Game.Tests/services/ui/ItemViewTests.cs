@@ -114,7 +114,7 @@ public sealed class ItemViewTests : UiServiceFixture
         Assert.True(item.Reviewed1);
         Assert.False(fresh.sceneObject.activeSelf);
         Assert.Equal("Ford-iron Sword", info.textFields[0]!.text);
-        Assert.Equal("Icon_W_FordIronSword", info.imageFields[0]!.sprite!.name);
+        Assert.Equal("Icon_W_FordIronSword_00", info.imageFields[0]!.sprite!.name);
         Language.current = LanguageType.CN;
         Assert.Equal("渡口铁剑", info.textFields[0]!.text);
     }

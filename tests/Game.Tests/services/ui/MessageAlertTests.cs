@@ -112,7 +112,7 @@ public sealed class MessageAlertTests : UiServiceFixture
         var rank = _alert.GetComponentInChildren<ItemFieldElement>(true)!.GetComponent<Image>()!;
         _alert.ShowItem(Item());
         Assert.Equal("Obtained Ford-iron Sword.", Shown);
-        Assert.Equal("Icon_W_FordIronSword", Icon.sprite!.name);
+        Assert.Equal("Icon_W_FordIronSword_00", Icon.sprite!.name);
         Assert.Same(ResourceLib.cache.itemRankIcons[3], rank.sprite);
 
         Language.current = LanguageType.TW;

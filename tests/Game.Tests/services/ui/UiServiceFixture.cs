@@ -50,5 +50,5 @@ public abstract class UiServiceFixture : IDisposable
     protected static Sprite Sprite(string name) => new(name, Texture.white, new Rect(0, 0, 1, 1), Vector2.zero);
 
     protected static ItemData Item(string id = "W_FordIronSword", string cls = "Weapon", int money = 100) =>
-        new() { ID1 = id, Class1 = cls, Image1 = "Icon_" + id, Money1 = money, ItemValue1 = 3 };
+        new() { ID1 = id, Class1 = cls, Image1 = "Icon_" + id + "_00", Money1 = money, ItemValue1 = 3 };
 }
