@@ -152,18 +152,14 @@ public sealed class BattleHarness : IDisposable
         };
     }
 
-    /// <summary>
-    /// An art setting of this battle under the skill id <paramref name="id"/>, with the effect
-    /// templates <paramref name="spark"/> (cast), <paramref name="explosion"/> (area) and
-    /// <paramref name="hit"/> when given; returns the id.
-    /// </summary>
+    /// <summary>An art setting of this battle under the skill id <paramref name="id"/>, with the cast, area and hit effect templates given; returns the id.</summary>
     public static string Art(string id, int count = 1, float first = 0f, float interval = 0f, float time = 0.5f, int hitAnim = 0,
-        SceneObject? spark = null, SceneObject? explosion = null, SceneObject? hit = null, int sparkAnim = 0)
+        SceneObject? cast = null, SceneObject? area = null, SceneObject? hit = null, int castAnim = 0)
     {
         var art = new SkillArtSetting
         {
             DamageCount = count, CountFirstTime = first, CountTimeInterval = interval, OperationTime = time, HitRoleAnim = hitAnim,
-            SparkFX = spark, ExplosionFX = explosion, HitFX = hit, SparkRoleAnim = sparkAnim,
+            SparkFX = cast, ExplosionFX = area, HitFX = hit, SparkRoleAnim = castAnim,
         };
         ResourceLoader.Preload("SkillArtSetting_" + id, ResourceLib.SCENE_CACHE, art);
         return id;

@@ -46,7 +46,7 @@ public sealed class AttackEffectTests : IDisposable
     private Magie EffectSkill(string id = "FX", bool cast = true, int style = 1)
     {
         var skill = BattleHarness.Shaped(1, 2, magieStyle: style, name: id);
-        skill.MID1 = BattleHarness.Art(id, time: 0.5f, sparkAnim: 3, spark: cast ? _cast : null, explosion: _area, hit: _hit);
+        skill.MID1 = BattleHarness.Art(id, time: 0.5f, castAnim: 3, cast: cast ? _cast : null, area: _area, hit: _hit);
         return skill;
     }
 
@@ -210,7 +210,7 @@ public sealed class AttackEffectTests : IDisposable
     {
         var units = Board();
         units["Out"].Attack("Hero", 5, "Skill", EffectSkill(), false);
-        var plain = BattleHarness.Skill(art: BattleHarness.Art("Plain", spark: _cast));
+        var plain = BattleHarness.Skill(art: BattleHarness.Art("Plain", cast: _cast));
         units["A"].Attack("Hero", 5, "Skill", plain, false);
         _battle.Step();
 
