@@ -35,9 +35,9 @@ public static class ResourceLoader
     }
 
     /// <summary>
-    /// An asset that content may leave out, as T, or null: looked up once in its cache group, and a
-    /// miss is remembered, quietly, until the group is emptied (a fallback read often costs no
-    /// search and no log line each time).
+    /// An asset that content may leave out, as T, or null. It is looked up once in its cache group
+    /// and a miss is remembered, without a log line, until the group is emptied: a fallback read
+    /// often costs one search, not one each time.
     /// </summary>
     public static T? LoadOptional<T>(string path, string cache) where T : class
     {
