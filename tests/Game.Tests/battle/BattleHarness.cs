@@ -40,6 +40,10 @@ namespace Game.Tests.Battle;
 /// <see cref="QuickTap"/> presses and releases within one frame, and <see cref="HoldAt"/> puts the
 /// pointer on a point for some frames (a path drawn cell by cell). Effects: <see cref="Art"/> names
 /// the cast, area and hit templates of a skill.
+/// A player's action: <see cref="Move"/> drags a unit onto a cell (it acts from there at once, or
+/// waits for a pick), <see cref="Pick"/> presses and holds a range tile over a target and lets go
+/// (confirming over the board), <see cref="ToInput"/> waits out the block after an action, and
+/// <see cref="HasActed"/> reads the stand-by mark.
 /// </summary>
 public sealed class BattleHarness : IDisposable
 {
@@ -351,6 +355,30 @@ public sealed class BattleHarness : IDisposable
 
     /// <summary>A press and a release over cell (x, y) within one frame.</summary>
     public void QuickTap(float x, float y) => driver.QuickTap(Cell(x, y));
+
+    /// <summary>A player's move: press the unit, drag it to cell (x, y) and let go there.</summary>
+    public void Move(PlayerPoint unit, float x, float y)
+    {
+        Press(unit);
+        DragTo(x, y);
+        Release();
+    }
+
+    /// <summary>A player's pick: press and hold the range tile on cell (x, y), then let go over cell (toX, toY) (on the board confirms, off it cancels).</summary>
+    public void Pick(float x, float y, float toX, float toY)
+    {
+        Press(x, y);
+        DragTo(toX, toY);
+        Release();
+    }
+
+    /// <summary>Steps until input is free again in the player phase (after an action's block).</summary>
+    public void ToInput(float maxSeconds = 10f) => ToPlayerInput(maxSeconds);
+
+    /// <summary>The unit has acted this round: marked in its side's table and shown as done.</summary>
+    public bool HasActed(string name) =>
+        Status(name) is { roundStatus: false } status && status.roundcount == turns.MasterRoundCountrol.roundcount
+        && Unit(name).GetComponent<Animator>()!.GetBool("ActionEnd");
 
     // ---- range tiles --------------------------------------------------------------------------
 

@@ -111,6 +111,50 @@ public sealed class AttackEffectTests : IDisposable
     }
 
     [Fact]
+    public void A_units_attack_hitting_three_units_casts_once_from_the_unit_over_the_chosen_target_then_the_others()
+    {
+        var skill = EffectSkill();
+        skill.ATKRangeStyle1 = 5;
+        skill.ATKRange1 = 1;
+        var hero = _battle.Place(BattleHarness.Arm(BattleHarness.Unit("Hero"), skill), 10, 10);
+        _battle.Place(BattleHarness.Unit("A"), 9, 11, enemy: true);
+        _battle.Place(BattleHarness.Unit("B"), 11, 11, enemy: true);
+        _battle.Place(BattleHarness.Unit("C"), 11, 9, enemy: true);
+        _battle.Step();
+        _battle.turns.ATKName1 = "B";
+
+        hero.GetComponent<Drag>()!.ActiveAttack();
+        _battle.Step();
+
+        static string Cells(IEnumerable<Vector3> positions) => string.Join(" ", positions.Select(p => $"{p.x},{p.y}"));
+        Assert.Equal("10,10 11,11 9,11 11,9", Cells(Made("Cast").Single().positions!));
+        Assert.Equal("11,11 9,11 11,9", Cells(Made("Area").Single().positions!));
+        Assert.Equal("9,11 11,9 11,11", Cells(Made("Hit").Select(h => h.transform.position)));
+        _battle.Step();
+        Assert.Equal("Attack", BattleHarness.State(hero.sceneObject));
+    }
+
+    [Fact]
+    public void A_skill_without_an_art_setting_of_its_own_strikes_with_the_default_look_without_a_report()
+    {
+        var skill = BattleHarness.Shaped(5, 1);
+        skill.MID1 = "S_WithoutArt";
+        var hero = _battle.Place(BattleHarness.Arm(BattleHarness.Unit("Hero"), skill), 10, 10);
+        _battle.Place(BattleHarness.Unit("Wolf"), 10, 11, enemy: true);
+        _battle.Step();
+
+        hero.GetComponent<Drag>()!.ActiveAttack();
+        _battle.Step(2);
+
+        var look = ResourceLoader.Load<SkillArtSetting>("SkillArtSetting_Default")!;
+        Assert.Equal("Attack", BattleHarness.State(hero.sceneObject));
+        var made = EngineObject.FindObjectsOfType<Component>().Select(c => c.name).ToList();
+        Assert.Contains(look.SparkFX!.name + "(Clone)", made);
+        Assert.Contains(look.HitFX!.name + "(Clone)", made);
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
     public void One_attack_per_attacker_and_frame_plays_its_animation_once_and_a_skill_without_cast_plays_none()
     {
         var units = Board();

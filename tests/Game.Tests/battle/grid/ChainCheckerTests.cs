@@ -128,8 +128,9 @@ public sealed class ChainCheckerTests : IDisposable
         var results = new List<bool>();
         checker.onFinish += results.Add;
         _battle.Release();
+        // Confirmed: the attack takes the path as its cells and empties the table.
         Assert.Equal([true], results);
-        Assert.Equal("1:10,12 2:11,12 3:12,12", Table());
+        Assert.Equal("", Table());
         Assert.Empty(Previews());
         // The tiles' holder goes with the checker, at the end of the next frame.
         var holder = checker.name + " Ranges";

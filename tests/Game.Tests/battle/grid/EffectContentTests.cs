@@ -101,7 +101,8 @@ public sealed class EffectContentTests : IDisposable
         Assert.Empty(_errors);
     }
 
-    private static HashSet<SceneObject> LiveObjects() => EngineObject.FindObjectsOfType<Transform>(includeInactive: true).Select(t => t.sceneObject).ToHashSet();
+    // Every object that carries a component besides its transform (every part of an effect does).
+    private static HashSet<SceneObject> LiveObjects() => EngineObject.FindObjectsOfType<Component>(includeInactive: true).Select(c => c.sceneObject).ToHashSet();
 
     private static bool DrawnSince(HashSet<SceneObject> before) =>
         EngineObject.FindObjectsOfType<Renderer2D>().Any(r => !before.Contains(r.sceneObject) && (r.sceneObject.transform.parent == null || !before.Contains(r.sceneObject.transform.parent.sceneObject))
