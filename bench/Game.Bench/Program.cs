@@ -4,7 +4,7 @@ using BenchmarkDotNet.Running;
 using Game.Bench;
 using Muro;
 
-// The game's benchmarks: saves (SaveBench) and text (TextBench, needs a display).
+// The game's benchmarks: the battle frame (BattleFrameBench), saves (SaveBench), text (TextBench, needs a display) and the overlay (OverlayBench).
 // Run: dotnet run -c Release --project bench/Game.Bench [-- --filter '*SaveBench*']; see bench/README.md.
 // "digest" instead prints the chapter-end save's size and the SHA-256 of its serialized bytes, and
 // checks that reading and writing it again gives the same bytes: a change to the serializer that
@@ -41,6 +41,15 @@ if (args is ["profile", var name, ..])
         Console.WriteLine($"{name}: {rounds} rounds, {until.Elapsed.TotalMilliseconds / rounds:F2} ms each");
     }
     finally { bench.Cleanup(); }
+    return;
+}
+// "battle SCENE [frames]" builds the battle frame's case and steps it in this process, printing the
+// mean, p99 and longest frame and the bytes a frame allocates in each frame slot: a quick look
+// between full runs, and a process for a profiler to watch.
+if (args is ["battle", var scene, ..])
+{
+    var frames = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : BattleFrameBench.Frames;
+    BattleProbe.Run(scene, frames);
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(ChapterEndSave).Assembly).Run(args.Length > 0 ? args : ["--filter", "*"], DefaultConfig.Instance);
