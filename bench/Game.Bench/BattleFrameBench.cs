@@ -28,18 +28,14 @@ public class BattleFrameBench
     /// <summary>The frames measured per case (a minute of play at 60 FPS, after the warm-up).</summary>
     public const int Frames = 3600;
 
-    private const float FRAME = 1f / 60f;
-
     // The test board's roster beside its own four: two more of the company, two more raiders.
     private static readonly (string role, int x, int y)[] _moreUnits = [("Tobin", 10, 9), ("Oswin", 12, 9), ("RaiderBow", 11, 14), ("CinderShaman", 9, 13)];
 
     // The attack effects kept playing over the units, in turn.
     private static readonly string[] _effects = ["EF_HitSlash", "EF_HitImpact", "EF_HitPierce", "EF_HitHeal"];
 
-    private IDrawSurface _surface = new NullDrawSurface();
-    private readonly FixedAdvanceTextRenderer _text = new();
     private readonly List<Animator> _playing = new();
-    private Host _host = null!;
+    private BenchBattle _battle = null!;
     private int _frame;
 
     [Params("Battle_Test", "Battle_001")]
@@ -54,38 +50,16 @@ public class BattleFrameBench
         // An attack effect plays through in 0.45 s; each starts again from its first frame then.
         if (++_frame % 27 == 0)
             foreach (var effect in _playing) effect.Play("Play", 0, 0f);
-        Draw();
+        _battle.Step();
     }
 
     /// <summary>Builds the battle and steps it into its steady player phase.</summary>
     public void Start(string scene)
     {
-        Log.sink = null;
-        Application.systemLanguage = "en";
-        GameAssembly.RegisterContentTypes();
-        Preferences.UseMemory();
-        Screen.width = 1280;
-        Screen.height = 720;
-        _host = new Host(seed: 42);
-        var global = EngineObject.Instantiate(ResourceLoader.Load<SceneObject>("SendMessage")!);
-        global.name = "SendMessage";
-        DontDestroyHolder.Add(global);
-        var live = global.GetComponent<SaveDataCS>()!;
-
-        Scenes.LoadSceneNow(scene);
-        if (ComponentFinder<BattleTestRoster>.current is { } roster)
-            foreach (var (role, x, y) in _moreUnits) roster.units.Add(new BattleTestRoster.Entry { role = role, template = role, cell = new Vector2(x, y) });
-        var turns = ComponentFinder<RoundCountrol>.current ?? throw new InvalidOperationException(scene + " has no turn controller");
-        _host.MovePointer(new Vector2(640, 360));
-        // The stage's opening dialogue is closed at once, as a player who has seen it would.
-        for (var i = 0; i < 3; i++) Draw();
-        ComponentFinder<Skip_v2>.current?.Click();
-        if (!StepUntil(() => turns.ActiveTurn == RoundTurn.PlayerTurn && turns.nowActive == 1 && !turns.stopallState, 30f))
-            throw new InvalidOperationException($"{scene}: no player input within 30 s ({turns.ActiveTurn}, blocked {turns.stopallState})");
-
+        _battle = new BenchBattle(scene, _moreUnits);
         var units = MapUtility.FindRoles(true).ToList();
         if (units.Count < 8) throw new InvalidOperationException($"{scene}: {units.Count} units on the board, not 8");
-        var buffs = live.ContinuingImpactList1.Where(b => !string.IsNullOrEmpty(b.Pic)).DistinctBy(b => b.Attributes1).ToList();
+        var buffs = _battle.live.ContinuingImpactList1.Where(b => !string.IsNullOrEmpty(b.Pic)).DistinctBy(b => b.Attributes1).ToList();
         for (var i = 0; i < units.Count; i++)
         {
             var unit = units[i].GetComponent<PlayerPoint>()!;
@@ -103,24 +77,7 @@ public class BattleFrameBench
         $"{MapUtility.FindRoles(true).Count()} units, {MapUtility.FindRoles(true).Sum(u => u.GetComponent<PlayerPoint>()!.buffpiclist.Count(s => s?.Buff != null))} effect icons, {_playing.Count} attack effects";
 
     /// <summary>Draws the next frames to <paramref name="surface"/> instead of the surface that draws nothing.</summary>
-    public void DrawTo(IDrawSurface surface) => _surface = surface;
-
-    private void Draw()
-    {
-        _host.Step(FRAME);
-        SceneRenderer.Render(_surface, _text);
-        Gui.Run(_surface, _text);
-    }
-
-    private bool StepUntil(Func<bool> condition, float seconds)
-    {
-        for (var t = 0f; t < seconds; t += FRAME)
-        {
-            if (condition()) return true;
-            Draw();
-        }
-        return condition();
-    }
+    public void DrawTo(IDrawSurface surface) => _battle.surface = surface;
 
     /// <summary>One frame an iteration, every frame kept: the mean, p95, p99 and the longest are those of single frames.</summary>
     private sealed class FrameConfig : ManualConfig
@@ -154,7 +111,7 @@ public class BattleFrameBench
             if (values == null || values.Count == 0) return "-";
             var sorted = values.OrderBy(v => v).ToArray();
             var ns = sorted[Math.Clamp((int)Math.Ceiling(0.99 * sorted.Length) - 1, 0, sorted.Length - 1)];
-            return (ns / 1000).ToString("N2", style.CultureInfo) + " μs";
+            return (ns / 1000).ToString("N2", style.CultureInfo) + " us";
         }
     }
 }

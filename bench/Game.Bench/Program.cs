@@ -43,6 +43,16 @@ if (args is ["profile", var name, ..])
     finally { bench.Cleanup(); }
     return;
 }
+// "enemy-phase" plays the AI round's case once and prints its frames and time.
+if (args is ["enemy-phase"])
+{
+    var bench = new AiRoundBench();
+    bench.Setup();
+    var clock = System.Diagnostics.Stopwatch.StartNew();
+    var frames = bench.EnemyPhase();
+    Console.WriteLine($"enemy phase: {frames} frames, {clock.Elapsed.TotalMilliseconds:F1} ms");
+    return;
+}
 // "battle SCENE [frames]" builds the battle frame's case and steps it in this process, printing the
 // mean, p99 and longest frame and the bytes a frame allocates in each frame slot: a quick look
 // between full runs, and a process for a profiler to watch.

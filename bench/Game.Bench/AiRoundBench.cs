@@ -1,0 +1,45 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+
+namespace Game.Bench;
+
+/// <summary>
+/// One whole enemy phase of 4 units on the test board, stepped headless as fast as it goes
+/// through the battle's own round flow: the end-turn key in the player's phase, the turn
+/// controller handing each enemy to the AI in turn (its decisions, walks and actions, every frame
+/// drawn as in the window), until the player's next phase takes input. Each iteration is one
+/// phase on a battle built afresh.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 12, invocationCount: 1)]
+public class AiRoundBench
+{
+    // The test board's two raiders and two more: four units a side.
+    private static readonly (string role, int x, int y)[] _more = [("Tobin", 10, 9), ("Oswin", 12, 9), ("RaiderBow", 11, 14), ("CinderShaman", 9, 13)];
+
+    /// <summary>Game seconds a phase may take before the case fails as stuck.</summary>
+    private const float MAX_SECONDS = 120f;
+
+    private BenchBattle _battle = null!;
+    private float _round;
+
+    [IterationSetup]
+    public void Setup()
+    {
+        _battle = new BenchBattle("Battle_Test", _more);
+        _round = _battle.turns.MasterRoundCountrol.roundcount;
+    }
+
+    [Benchmark]
+    public int EnemyPhase()
+    {
+        _battle.EndTurnKey();
+        var frames = 2;
+        for (; !(_battle.playerInput && _battle.turns.MasterRoundCountrol.roundcount > _round); frames++)
+        {
+            if (frames * BenchBattle.Frame > MAX_SECONDS) throw new InvalidOperationException($"the enemy phase did not end within {MAX_SECONDS} s ({_battle.turns.ActiveTurn})");
+            _battle.Step();
+        }
+        return frames;
+    }
+}
