@@ -41,8 +41,12 @@ public class BattleFrameBench
     [Params("Battle_Test", "Battle_001")]
     public string Scene { get; set; } = "Battle_Test";
 
+    /// <summary>The player holds the pointer down on the first unit of the company, its range shown: a player thinking over a move.</summary>
+    [Params(false, true)]
+    public bool Held { get; set; }
+
     [GlobalSetup]
-    public void Setup() => Start(Scene);
+    public void Setup() => Start(Scene, Held);
 
     [Benchmark]
     public void Frame()
@@ -54,7 +58,7 @@ public class BattleFrameBench
     }
 
     /// <summary>Builds the battle and steps it into its steady player phase.</summary>
-    public void Start(string scene)
+    public void Start(string scene, bool held)
     {
         _battle = new BenchBattle(scene, _moreUnits);
         var units = MapUtility.FindRoles(true).ToList();
@@ -68,13 +72,25 @@ public class BattleFrameBench
             effect.GetComponent<DestroyTimed>()!.destroyTime = float.MaxValue;
             _playing.Add(effect.GetComponent<Animator>()!);
         }
+        if (held)
+        {
+            var unit = MapUtility.FindPlayers().First();
+            var camera = Camera.main ?? throw new InvalidOperationException(scene + " has no main camera");
+            var at = camera.WorldToScreenPoint(unit.transform.position);
+            _battle.host.PointerDown(new Vector2(at.x, at.y));
+            if (unit.transform.Find("RangePlace") is not { childCount: > 0 })
+            {
+                _battle.Step(30);
+                if (unit.transform.Find("RangePlace") is not { childCount: > 0 }) throw new InvalidOperationException($"{scene}: holding {unit.name} shows no range");
+            }
+        }
         // Past the icons' arrival, every first binding and cache fill: what follows is a steady frame.
         for (var i = 0; i < 600; i++) Frame();
     }
 
     /// <summary>What the case puts on the board, for a look: units, effect icons, attack effects.</summary>
     public string Describe() =>
-        $"{MapUtility.FindRoles(true).Count()} units, {MapUtility.FindRoles(true).Sum(u => u.GetComponent<PlayerPoint>()!.buffpiclist.Count(s => s?.Buff != null))} effect icons, {_playing.Count} attack effects";
+        $"{MapUtility.FindRoles(true).Count()} units, {MapUtility.FindPlayers().Sum(u => u.transform.Find("RangePlace")?.childCount ?? 0)} range tiles, {MapUtility.FindRoles(true).Sum(u => u.GetComponent<PlayerPoint>()!.buffpiclist.Count(s => s?.Buff != null))} effect icons, {_playing.Count} attack effects";
 
     /// <summary>Draws the next frames to <paramref name="surface"/> instead of the surface that draws nothing.</summary>
     public void DrawTo(IDrawSurface surface) => _battle.surface = surface;

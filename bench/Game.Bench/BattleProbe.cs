@@ -11,9 +11,9 @@ namespace Game.Bench;
 /// </summary>
 public static class BattleProbe
 {
-    public static void Run(string scene, int frames)
+    public static void Run(string scene, int frames, bool held)
     {
-        var bench = new BattleFrameBench { Scene = scene };
+        var bench = new BattleFrameBench { Scene = scene, Held = held };
         bench.Setup();
         var bytes = new Dictionary<string, long>();
         var last = 0L;

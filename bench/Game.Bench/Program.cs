@@ -53,13 +53,13 @@ if (args is ["enemy-phase"])
     Console.WriteLine($"enemy phase: {frames} frames, {clock.Elapsed.TotalMilliseconds:F1} ms");
     return;
 }
-// "battle SCENE [frames]" builds the battle frame's case and steps it in this process, printing the
+// "battle SCENE [frames] [held]" builds the battle frame's case and steps it in this process, printing the
 // mean, p99 and longest frame and the bytes a frame allocates in each frame slot: a quick look
 // between full runs, and a process for a profiler to watch.
 if (args is ["battle", var scene, ..])
 {
-    var frames = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : BattleFrameBench.Frames;
-    BattleProbe.Run(scene, frames);
+    var frames = args.Length > 2 && args[2] != "held" ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : BattleFrameBench.Frames;
+    BattleProbe.Run(scene, frames, args.Contains("held"));
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(ChapterEndSave).Assembly).Run(args.Length > 0 ? args : ["--filter", "*"], DefaultConfig.Instance);
