@@ -16,12 +16,12 @@ namespace Game.Bench;
 /// the host's step, the scene drawn and the GUI pass, to a surface that draws nothing. The board
 /// holds 8 units or more, each with effects over rounds (their icons blinking) and an attack
 /// effect playing over it (replayed whenever it has played through), the HUD shown, the pointer
-/// resting over the board. <c>Battle_Test</c> is the test board with its roster grown to 8;
+/// resting over the board or, with <see cref="Held"/>, held down on a unit. <c>Battle_Test</c> is the test board with its roster grown to 8;
 /// <c>Battle_001</c> the first chapter battle as its stage file builds it, past its opening
-/// dialogue and the allied unit's phase.
-/// Every iteration is one frame, so the percentiles are those of single frames.
+/// dialogue.
+/// Every iteration is one frame, so the percentiles are those of single frames; the bytes a frame
+/// allocates are measured over thousands of frames by <see cref="BattleSecondBench"/>.
 /// </summary>
-[MemoryDiagnoser]
 [Config(typeof(FrameConfig))]
 public class BattleFrameBench
 {
@@ -90,7 +90,7 @@ public class BattleFrameBench
 
     /// <summary>What the case puts on the board, for a look: units, effect icons, attack effects.</summary>
     public string Describe() =>
-        $"{MapUtility.FindRoles(true).Count()} units, {MapUtility.FindPlayers().Sum(u => u.transform.Find("RangePlace")?.childCount ?? 0)} range tiles, {MapUtility.FindRoles(true).Sum(u => u.GetComponent<PlayerPoint>()!.buffpiclist.Count(s => s?.Buff != null))} effect icons, {_playing.Count} attack effects";
+        $"{MapUtility.FindRoles(true).Count()} units ({string.Join(", ", MapUtility.FindRoles(true).Select(u => u.name))}), {MapUtility.FindPlayers().Sum(u => u.transform.Find("RangePlace")?.childCount ?? 0)} range tiles, {MapUtility.FindRoles(true).Sum(u => u.GetComponent<PlayerPoint>()!.buffpiclist.Count(s => s?.Buff != null))} effect icons, {_playing.Count} attack effects";
 
     /// <summary>Draws the next frames to <paramref name="surface"/> instead of the surface that draws nothing.</summary>
     public void DrawTo(IDrawSurface surface) => _battle.surface = surface;

@@ -32,6 +32,7 @@ public static class BattleProbe
         bytes[drawing] = 0;
         var times = new double[frames];
         long total = 0;
+        var allocating = new List<string>();
         for (var i = 0; i < frames; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -42,10 +43,12 @@ public static class BattleProbe
             var after = GC.GetAllocatedBytesForCurrentThread();
             bytes[drawing] += after - last;
             total += after - before;
+            if (after - before > 0 && allocating.Count < 10) allocating.Add($"{i}: {after - before} B");
         }
         Array.Sort(times);
         Console.WriteLine($"{scene}: {frames} frames, mean {times.Average():F3} ms, median {times[frames / 2]:F3} ms, p99 {times[(int)Math.Ceiling(0.99 * frames) - 1]:F3} ms, longest {times[^1]:F3} ms, {total / (double)frames:F1} B a frame");
         foreach (var (slot, sum) in bytes) Console.WriteLine($"  {slot,-34} {sum / (double)frames,10:F1} B/frame");
+        if (allocating.Count > 0) Console.WriteLine("  frames that allocated (first ten): " + string.Join(", ", allocating));
         var counting = new CountingSurface();
         bench.DrawTo(counting);
         bench.Frame();

@@ -43,14 +43,19 @@ if (args is ["profile", var name, ..])
     finally { bench.Cleanup(); }
     return;
 }
-// "enemy-phase" plays the AI round's case once and prints its frames and time.
-if (args is ["enemy-phase"])
+// "enemy-phase [N]" plays the AI round's case N times (once by default), each on a board built
+// afresh, and prints each phase's frames and time: for a profiler to watch the AI at work.
+if (args is ["enemy-phase", ..])
 {
-    var bench = new AiRoundBench();
-    bench.Setup();
-    var clock = System.Diagnostics.Stopwatch.StartNew();
-    var frames = bench.EnemyPhase();
-    Console.WriteLine($"enemy phase: {frames} frames, {clock.Elapsed.TotalMilliseconds:F1} ms");
+    var phases = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1;
+    for (var i = 0; i < phases; i++)
+    {
+        var bench = new AiRoundBench();
+        bench.Setup();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var frames = bench.EnemyPhase();
+        Console.WriteLine($"enemy phase {i + 1}: {frames} frames, {clock.Elapsed.TotalMilliseconds:F1} ms");
+    }
     return;
 }
 // "battle SCENE [frames] [held]" builds the battle frame's case and steps it in this process, printing the
