@@ -20,19 +20,6 @@ public sealed class BattleTurnWindowTests : DesktopWindowTest
 
     private static float Alpha(string banner) => SceneObject.Find("Banner_" + banner)!.GetComponent<CanvasGroup>()!.alpha;
 
-    private static void Until(DrivenWindow driven, Func<bool> condition, int maxFrames, string what)
-    {
-        for (var i = 0; i < maxFrames && !condition(); i++) driven.Frames(1);
-        Assert.True(condition(), what);
-    }
-
-    private static Screenshot Shoot(DrivenWindow driven, string name)
-    {
-        var path = RepoPaths.Screenshot(name);
-        driven.Frames(1, path);
-        return new Screenshot(path);
-    }
-
     private static void AssertRibbon(Screenshot shot, Func<Color, bool> colour, string what)
     {
         foreach (var area in _ribbon) Assert.True(shot.Count(area, colour) > 0.9 * area.width * area.height, $"no {what} banner at {area}");
@@ -53,28 +40,28 @@ public sealed class BattleTurnWindowTests : DesktopWindowTest
         // The game-speed setting at four times, so a round passes in a few seconds.
         Time.timeScale = 4;
 
-        Until(driven, () => Alpha("PlayerTurn") == 1f, 60, "the player's banner did not come in");
-        using (var shot = Shoot(driven, "battle-turn-player")) AssertRibbon(shot, Blue, "blue");
+        driven.Until(() => Alpha("PlayerTurn") == 1f, 60, "the player's banner did not come in");
+        using (var shot = driven.Shoot("battle-turn-player")) AssertRibbon(shot, Blue, "blue");
         var button = SceneObject.Find("Button_RoundOver")!.GetComponent<Button>()!;
-        Until(driven, () => button.interactable, 60, "the end-turn button never became usable");
+        driven.Until(() => button.interactable, 60, "the end-turn button never became usable");
 
         driven.Send("key", "e");
         Assert.Equal(RoundTurn.EnemyTurn, turns.ActiveTurn);
-        Until(driven, () => Alpha("EnemyTurn") == 1f, 60, "the enemy's banner did not come in");
-        using (var shot = Shoot(driven, "battle-turn-enemy"))
+        driven.Until(() => Alpha("EnemyTurn") == 1f, 60, "the enemy's banner did not come in");
+        using (var shot = driven.Shoot("battle-turn-enemy"))
         {
             AssertRibbon(shot, Red, "red");
             Assert.Equal(0, shot.Count(_ribbon[0], Blue));
         }
 
         var handed = new List<string>();
-        Until(driven, () =>
+        driven.Until(() =>
         {
             if (ai.Master1 is { } m && (handed.Count == 0 || handed[^1] != m.name)) handed.Add(m.name);
             return turns.MasterRoundCountrol.roundcount == 2f && Alpha("PlayerTurn") == 1f;
         }, 300, "the next round's player phase did not come");
         Assert.Equal(["Raider", "Ashwolf"], handed);
-        using (var shot = Shoot(driven, "battle-turn-round2")) AssertRibbon(shot, Blue, "blue");
+        using (var shot = driven.Shoot("battle-turn-round2")) AssertRibbon(shot, Blue, "blue");
         Assert.Equal("2", SceneObject.Find("Text_TurnValue_Base")!.GetComponent<Text>()!.text);
         Time.timeScale = 1;
     }

@@ -25,8 +25,9 @@ public sealed class StageWindowTests : IDisposable
     {
         Log.sink = null;
         Application.systemLanguage = "en";
-        // The allied unit of the stage acts first: its phase's banner has gone by 2.1 s, the player's comes at 3.5 s.
-        using var shot = Screenshot.OfDesktop(new Host(), "Battle_001", "stage-battle-001", 170);
+        // The opening dialogue is closed at once (frame 3); the allied unit of the stage acts first:
+        // its phase's banner has gone by 2.1 s, the player's comes at 3.5 s.
+        using var shot = Screenshot.OfDesktop(new Host(), "Battle_001", "stage-battle-001", 170, 3, () => ComponentFinder<Skip_v2>.current!.Click());
         Assert.Null(ComponentFinder<MapControl>.current!.setupError);
         Assert.Equal(["Aldren", "Mirelle", "Tobin", "Oswin"], MapUtility.FindPlayers().Select(u => u.name).Where(n => n != "FordVolunteer"));
 

@@ -202,6 +202,21 @@ internal sealed class DrivenWindow : IDisposable
         for (var i = 0; i < count; i++) WindowFrame.Run(window, host, Frame, i == count - 1 ? screenshot : null);
     }
 
+    /// <summary>Runs frames until <paramref name="condition"/> holds, at most <paramref name="maxFrames"/>; fails saying <paramref name="what"/> otherwise.</summary>
+    public void Until(Func<bool> condition, int maxFrames, string what)
+    {
+        for (var i = 0; i < maxFrames && !condition(); i++) Frames(1);
+        Assert.True(condition(), what);
+    }
+
+    /// <summary>One more frame, kept as the screenshot <paramref name="name"/> and read back.</summary>
+    public Screenshot Shoot(string name)
+    {
+        var path = RepoPaths.Screenshot(name);
+        Frames(1, path);
+        return new Screenshot(path);
+    }
+
     /// <summary>Runs xdotool on this window (its commands after "--window ID" where they take one) while frames go on.</summary>
     public void Send(params string[] args)
     {

@@ -1,4 +1,4 @@
-"""Draws the shared item and number art (blank item image, rank icons, number strips) as PNGs.
+"""Draws the shared item and number art (blank item image, money icon, rank icons, number strips) as PNGs.
 
 Standard library only. Run from the repository root: python3 tools/art/make_shared_icons.py
 """
@@ -66,11 +66,30 @@ def text(img, chars, colour, scale, top, left):
                         img[top + gy * scale + dy][left + (i * 6 + gx) * scale + dx] = colour
 
 
+def coin(size):
+    """A stack of three gold coins seen from the front, the top one struck with a thorn."""
+    img = canvas(size, size)
+    rim, face, shade, mark = (120, 80, 20, 255), (236, 188, 72, 255), (196, 140, 40, 255), (150, 96, 24, 255)
+    for cx, cy, r in ((22, 40, 15), (42, 42, 15), (32, 28, 19)):
+        for y in range(size):
+            for x in range(size):
+                d = ((x - cx) ** 2 + (y - cy) ** 2) ** 0.5
+                if d <= r:
+                    img[y][x] = rim if d > r - 2.5 else (shade if x - cx + y - cy > r * 0.6 else face)
+    for y in range(18, 39):
+        img[y][31] = img[y][32] = mark
+    for i in range(5):
+        img[22 + i * 3][29 - (i % 2) * 2] = img[22 + i * 3][34 + (i % 2) * 2] = mark
+    return img
+
+
 def main():
     OUT.mkdir(parents=True, exist_ok=True)
     blank = canvas(64, 64, (40, 40, 48, 160))
     frame(blank, (110, 110, 120, 255), thickness=3)
     write_png(OUT / "Icon_Blank_Image_S001.png", 64, 64, blank)
+    # The money row of the result screen.
+    write_png(OUT / "Icon_Item_Image_S003.png", 64, 64, coin(64))
 
     for rank, rgb in RANKS.items():
         img = canvas(32, 32, (20, 20, 24, 200))

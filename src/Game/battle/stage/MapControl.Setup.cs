@@ -115,6 +115,7 @@ public partial class MapControl
         SceneList.AddRange(stage.scenes);
         SceneRoundCheck();
         DialogueListAll.AddRange(stage.dialogues);
+        TakeTalks(stage);
         foreach (var win in stage.wins)
         {
             win.Content = Language.GetText(win.ID1!, "Info_data", false);

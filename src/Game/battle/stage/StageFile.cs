@@ -61,7 +61,10 @@ public sealed class StageFile
     };
 
     private static readonly HashSet<string> _cellElements = new(StringComparer.Ordinal) { "x", "y", "z" };
-    private static readonly HashSet<string> _dialogueElements = new(StringComparer.Ordinal) { "cat", "name", "round" };
+    private static readonly HashSet<string> _dialogueElements = new(StringComparer.Ordinal) { "cat", "name", "round", "Talk" };
+    private static readonly HashSet<string> _talkElements = new(StringComparer.Ordinal) { "Role", "Scene", "Weather", "Win", "Lose", "Item" };
+    private static readonly HashSet<string> _talkWeatherElements = new(StringComparer.Ordinal) { "count", "dayandnight" };
+    private static readonly HashSet<string> _talkItemElements = new(StringComparer.Ordinal) { "data" };
     private static readonly HashSet<string> _weatherElements = new(StringComparer.Ordinal) { "Round", "count", "dayandnight" };
     private static readonly HashSet<string> _itemElements = new(StringComparer.Ordinal) { "ActviePrefab", "data" };
     private static readonly HashSet<string> _winElements = new(StringComparer.Ordinal) { "ID", "MapName", "Flag", "Round", "RoleName", "Place" };
@@ -92,6 +95,26 @@ public sealed class StageFile
         public bool hasProperty => element.SelectSingleNode("Property") != null;
 
         public bool isTeamSlot => template.Length == 0;
+    }
+
+    /// <summary>
+    /// What a dialogue's opening puts in force ("Dialogue/Talk"): unit events, field-object events,
+    /// weather changes, victory and defeat conditions and item grants, each record naming its dialogue
+    /// in <c>ActviePrefab</c> (<c>ID</c> for item grants) with button index 0.
+    /// </summary>
+    public sealed class Talk
+    {
+        internal Talk(string dialogue) => this.dialogue = dialogue;
+
+        /// <summary>The dialogue whose opening fires these events.</summary>
+        public string dialogue { get; }
+
+        public List<Role> roles { get; } = new();
+        public List<MapControl.MapItemControl> scenes { get; } = new();
+        public List<MapControl.WeatherControl> weathers { get; } = new();
+        public List<MapControl.MapWinOrLoseControl> wins { get; } = new();
+        public List<MapControl.MapWinOrLoseControl> loses { get; } = new();
+        public List<MapControl.easyitem> items { get; } = new();
     }
 
     /// <summary>One "Random" entry: a role-table key, a chance in permille and a number of level-ups.</summary>
@@ -132,6 +155,8 @@ public sealed class StageFile
     public List<Role> touchUnits { get; } = new();
     public List<MapControl.MapItemControl> scenes { get; } = new();
     public List<MapControl.DialogueControl> dialogues { get; } = new();
+    /// <summary>The events of the dialogues that have a "Talk", in stage order.</summary>
+    public List<Talk> talks { get; } = new();
     public List<MapControl.MapWinOrLoseControl> wins { get; } = new();
     public List<MapControl.MapWinOrLoseControl> loses { get; } = new();
     public List<MapControl.WeatherControl> weathers { get; } = new();
@@ -187,7 +212,12 @@ public sealed class StageFile
         foreach (var role in Roles(body, "CreatMap")) starting.Add(ReadStartingRole(role));
         foreach (var role in Roles(body, "RoleIN")) roundUnits.Add(ReadEventRole(role, false));
         foreach (var scene in Sections(body, "ItemControl", "Scene")) scenes.Add(ReadScene(scene));
-        foreach (var dialogue in Children(body, "Dialogue")) dialogues.Add(ReadDialogue(dialogue));
+        foreach (var dialogue in Children(body, "Dialogue"))
+        {
+            var record = ReadDialogue(dialogue);
+            dialogues.Add(record);
+            if (Optional(dialogue, "Talk") is { } talk) talks.Add(ReadTalk(talk, record.Name!));
+        }
         foreach (var win in Children(body, "Win")) wins.Add(ReadCondition(win, true));
         foreach (var lose in Children(body, "Lose")) loses.Add(ReadCondition(lose, false));
         foreach (var weather in Children(body, "Weather")) weathers.Add(ReadWeather(weather));
@@ -432,6 +462,54 @@ public sealed class StageFile
         return record;
     }
 
+    // The events a dialogue's opening fires, laid out like their stage-wide elements; each record
+    // names the dialogue and button index 0, the only index a dialogue fires.
+    private Talk ReadTalk(XmlElement element, string dialogue)
+    {
+        Only(element, _talkElements);
+        var talk = new Talk(dialogue);
+        foreach (var role in Children(element, "Role"))
+        {
+            var read = ReadEventRole(role, true);
+            if (Optional((XmlElement)read.active[0]!, "ActviePrefab") is { } named)
+                throw Error(named, "對話觸發的事件由所在的對話決定，不寫 <ActviePrefab>。");
+            talk.roles.Add(read);
+        }
+        foreach (var scene in Children(element, "Scene"))
+        {
+            var record = ReadScene(scene);
+            record.ActviePrefab1 = dialogue;
+            talk.scenes.Add(record);
+        }
+        foreach (var weather in Children(element, "Weather"))
+        {
+            Only(weather, _talkWeatherElements);
+            var record = ReadWeatherValues(weather);
+            record.ActviePrefab1 = dialogue;
+            talk.weathers.Add(record);
+        }
+        foreach (var win in Children(element, "Win"))
+        {
+            var record = ReadCondition(win, true);
+            record.ActviePrefab1 = dialogue;
+            talk.wins.Add(record);
+        }
+        foreach (var lose in Children(element, "Lose"))
+        {
+            var record = ReadCondition(lose, false);
+            record.ActviePrefab1 = dialogue;
+            talk.loses.Add(record);
+        }
+        foreach (var item in Children(element, "Item"))
+        {
+            Only(item, _talkItemElements);
+            var data = Required(item, "data");
+            if (!_content.IsItem(data.InnerText)) throw Error(data, $"找不到物品「{data.InnerText}」。");
+            talk.items.Add(new MapControl.easyitem { ID1 = dialogue, Count = 0, Data = data.InnerText });
+        }
+        return talk;
+    }
+
     private MapControl.MapWinOrLoseControl ReadCondition(XmlElement condition, bool win)
     {
         Only(condition, win ? _winElements : _loseElements);
@@ -452,6 +530,7 @@ public sealed class StageFile
             if (!_content.IsScene(record.MapName1)) throw Error(next, $"找不到場景「{record.MapName1}」。");
         }
         foreach (var role in Children(condition, "RoleName")) record.RoleName1.Add(role.InnerText);
+        if (record.Flag == 4 && record.RoleName1.Count == 0) throw Error(condition, "條件種類 4 需要 <RoleName>：抵達格子的單位。");
         foreach (var place in Children(condition, "Place"))
         {
             Only(place, _cellElements);
@@ -465,9 +544,16 @@ public sealed class StageFile
     private MapControl.WeatherControl ReadWeather(XmlElement weather)
     {
         Only(weather, _weatherElements);
+        var round = Int(Required(weather, "Round"));
+        var record = ReadWeatherValues(weather);
+        record.Round1 = round;
+        return record;
+    }
+
+    private MapControl.WeatherControl ReadWeatherValues(XmlElement weather)
+    {
         var record = new MapControl.WeatherControl
         {
-            Round1 = Int(Required(weather, "Round")),
             Count1 = Int(Required(weather, "count")),
             Dayandnight = Int(Required(weather, "dayandnight")),
         };
@@ -490,7 +576,7 @@ public sealed class StageFile
     // be role keys of the role table or templates of this stage.
     private void CheckReferences(XmlElement body)
     {
-        var objects = scenes.Where(s => s.Flag1 is 1 or 4).Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
+        var objects = scenes.Concat(talks.SelectMany(t => t.scenes)).Where(s => s.Flag1 is 1 or 4).Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
         foreach (var role in touchUnits)
         {
             var source = Optional((XmlElement)role.active[0]!, "ActviePrefab");
@@ -502,10 +588,13 @@ public sealed class StageFile
             if (!objects.Contains(touchItems[i].ID1))
                 throw Error(Required(items[i], "ActviePrefab"), $"沒有名為「{touchItems[i].ID1}」的場景物件。");
 
-        var templates = starting.Concat(roundUnits).Concat(touchUnits).Select(r => r.template)
-            .Concat(starting.Concat(roundUnits).Concat(touchUnits).Select(r => r.active[0]!.GetText("Specialprefab") ?? ""))
+        var roles = starting.Concat(roundUnits).Concat(touchUnits).Concat(talks.SelectMany(t => t.roles)).ToList();
+        var templates = roles.Select(r => r.template)
+            .Concat(roles.Select(r => r.active[0]!.GetText("Specialprefab") ?? ""))
             .Where(t => t.Length > 0).ToHashSet(StringComparer.Ordinal);
-        foreach (var condition in Children(body, "Win").Concat(Children(body, "Lose")))
+        var conditions = Children(body, "Win").Concat(Children(body, "Lose"))
+            .Concat(Children(body, "Dialogue").SelectMany(d => Children(d, "Talk")).SelectMany(t => Children(t, "Win").Concat(Children(t, "Lose"))));
+        foreach (var condition in conditions)
             foreach (var role in Children(condition, "RoleName"))
                 if (!templates.Contains(role.InnerText) && _content.Roles(role.InnerText).Count == 0)
                     throw Error(role, $"「{role.InnerText}」不是角色資料表的角色，也不是本戰場的單位樣板。");

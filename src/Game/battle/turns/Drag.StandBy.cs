@@ -6,9 +6,10 @@ using Muro.Sorvenhallow.FightMap;
 public partial class Drag
 {
     /// <summary>
-    /// Ends the unit's action: it shows as done, input stays blocked a moment, the unit counts as
-    /// having acted (the end-of-side test runs now when forced, else as the turn controller
-    /// decides), and the action's selection and tiles are cleared.
+    /// Ends the unit's action: it shows as done, input stays blocked a moment, the stage's waypoint
+    /// conditions are tested on its cell, the unit counts as having acted (the end-of-side test runs
+    /// now when forced, else as the turn controller decides), and the action's selection and tiles
+    /// are cleared.
     /// </summary>
     public void StandByActive(bool forceCheckRoundOveryet)
     {
@@ -18,6 +19,9 @@ public partial class Drag
         Ani?.SetBool("ActionEnd", true);
         if (turns == null) return;
         turns.stopall(true, 0.1f);
+        var map = ComponentFinder<MapControl>.current;
+        map?.WinCheckFour_WaypointArrived(sceneObject);
+        map?.LoseCheckFour_WaypointArrived(sceneObject);
         turns.SetStatus(sceneObject, forceCheckRoundOveryet);
         ActiveCancel(turns);
         turns.ATKSkill1 = "";

@@ -98,6 +98,8 @@ public partial class RoundCountrol
             return;
         }
         Map?.WinCheckOne_AllDead();
+        // A victory over named units whose last one dies last is met here too; it is not met otherwise.
+        Map?.WinCheckTwo_TargetDead();
         Map?.WinCheckSix_KillAllTarget();
     }
 

@@ -19,10 +19,19 @@ namespace Game.Tests.Battle.Stage;
 public sealed class StageHarness : IDisposable
 {
     private readonly IRandomSource _previousRandom = Engine.Random.source;
+    private readonly string _previousData = Engine.Application.persistentDataPath;
+    private readonly string? _saves;
 
-    public StageHarness(string scene, IRandomSource? random = null, Action<StageHarness>? prepare = null)
+    /// <param name="saving">The battle saves as a real one does: an account, and a save folder of the test's own.</param>
+    public StageHarness(string scene, IRandomSource? random = null, Action<StageHarness>? prepare = null, bool saving = false)
     {
+        if (saving)
+        {
+            _saves = Path.Combine(Path.GetTempPath(), "sorvenhallow-stage-" + Guid.NewGuid().ToString("N"));
+            Engine.Application.persistentDataPath = _saves;
+        }
         host = ShippedContent.NewHost();
+        if (saving) AccountManager.id = "PLAYER1";
         RoleDataReader.Reset();
         driver = new SceneDriver(host);
         this.random = random ?? new SeededRandom(1);
@@ -53,6 +62,9 @@ public sealed class StageHarness : IDisposable
         SceneRoots.DestroyAll();
         Engine.Random.source = _previousRandom;
         RoleDataReader.Reset();
+        if (_saves == null) return;
+        Engine.Application.persistentDataPath = _previousData;
+        try { Directory.Delete(_saves, recursive: true); } catch (DirectoryNotFoundException) { }
     }
 
     /// <summary>The roles join the party and form the default team, slots 1, 2, … in this order.</summary>
@@ -88,6 +100,21 @@ public sealed class StageHarness : IDisposable
     }
 
     public void Step(int frames = 1) => driver.Step(frames);
+
+    /// <summary>An object of the battle field by its path below the field's root ("Camera_Billing/…").</summary>
+    public Transform Field(string path) => map.transform.root.Find(path)
+        ?? throw new KeyNotFoundException("the battle field has no " + path);
+
+    /// <summary>A player's tap on the middle of a widget of the battle field: press and release a frame apart.</summary>
+    public void Tap(string path)
+    {
+        Canvas.ForceUpdateCanvases();
+        var at = Field(path).GetComponent<RectTransform>()!.worldRect.center;
+        host.PointerDown(at);
+        Step();
+        host.PointerUp(at);
+        Step(2);
+    }
 
     public void Run(float seconds) => driver.Run(seconds);
 

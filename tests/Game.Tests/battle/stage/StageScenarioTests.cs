@@ -66,7 +66,9 @@ public sealed class StageScenarioTests
         Assert.Equal((1, 2), (map.FriendMusic1, map.EnemyMusic1));
         var raiderC = Assert.Single(map.RoleList);
         Assert.Equal(("Raider", 1, 3, "Raider_C"), (raiderC.Prefabname, raiderC.Flag1, raiderC.Round1, raiderC.RoleData1.Name1));
-        Assert.Equal("Stage_001", Assert.Single(map.DialogueListAll1).Name);
+        Assert.Equal(["Stage_001", "Stage_003", "Stage_004"], map.DialogueListAll1.Select(d => d.Name));
+        var militia = Assert.Single(map.TlakUseRoleList);
+        Assert.Equal(("FordMilitia", 1, "Stage_003", "FordMilitia_A"), (militia.Prefabname, militia.Flag1, militia.ActviePrefab1, militia.RoleData1.Name1));
         Assert.Equal("Defeat every enemy", Assert.Single(map.WinActiveList1).Content);
         Assert.Same(map.WinData[0], map.WinActiveList1[0]);
         Assert.Equal("Aldren falls", Assert.Single(map.LoseActiveList1).Content);

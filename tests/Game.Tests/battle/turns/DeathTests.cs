@@ -36,7 +36,7 @@ public sealed class DeathTests : IDisposable
 
         Assert.False(_battle.turns.GameActiveControl);
         Assert.Equal(1, _logs.CountStartingWith("勝利條件達成：AllDead"));
-        Assert.Equal(3, _logs.CountStartingWith("掉落判定："));
+        Assert.Equal(3, _logs.CountStartingWith("傳入判斷 "));
         _logs.Clear();
         _battle.turns.EndPlayer();
         _battle.Run(3f);
@@ -57,7 +57,7 @@ public sealed class DeathTests : IDisposable
         Tick(foe, 100);
         _battle.Run(3f);
 
-        Assert.Equal(1, _logs.CountStartingWith("掉落判定：Foe"));
+        Assert.Equal(1, _logs.CountStartingWith("傳入判斷 Foe"));
         Assert.Equal(1, _logs.CountStartingWith("Foe 的死亡已經處理過了。"));
         Assert.Equal(new Vector3(1000, 1000, 1000), foe.transform.position);
         Assert.True(_battle.turns.GameActiveControl);
@@ -79,7 +79,7 @@ public sealed class DeathTests : IDisposable
         Tick(again, 100);
         _battle.Run(2f);
 
-        Assert.Equal(2, _logs.CountStartingWith("掉落判定：Foe"));
+        Assert.Equal(2, _logs.CountStartingWith("傳入判斷 Foe"));
     }
 
     [Fact]

@@ -183,10 +183,10 @@ public sealed class TurnControllerTests : IDisposable
     }
 
     [Theory]
-    // Named targets: as many (dead unit, key) pairs as keys; pairs, not units, are counted (one dead "Foe" meets "Foe, Foe").
+    // Named targets: every listed key has as many dead units of it as it is listed (one dead "Foe" does not meet "Foe, Foe").
     [InlineData(2, "Foe", true)]
     [InlineData(2, "Foe|Other", false)]
-    [InlineData(2, "Foe|Foe", true)]
+    [InlineData(2, "Foe|Foe", false)]
     [InlineData(2, "", true)]
     // No living unit of the listed kinds on either side.
     [InlineData(6, "Foe", true)]
