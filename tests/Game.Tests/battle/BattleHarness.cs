@@ -335,6 +335,15 @@ public sealed class BattleHarness : IDisposable
     public void Tap(float x, float y) => driver.Tap(Cell(x, y));
     public void Release(float x, float y) => driver.Release(Cell(x, y));
 
+    /// <summary>A widget of the battle HUD by its path below "Camera_Battle".</summary>
+    public static Transform Hud(string path) => SceneObject.Find(HUD)!.transform.Find(path)
+        ?? throw new KeyNotFoundException("the HUD has no " + path);
+
+    /// <summary>A person's tap on a widget of the HUD (a path below "Camera_Battle").</summary>
+    public void TapHud(string path) => driver.TapWidget(Hud(path));
+
+    public const string HUD = "Camera_Battle";
+
     /// <summary>A press and a release over cell (x, y) within one frame.</summary>
     public void QuickTap(float x, float y) => driver.QuickTap(Cell(x, y));
 
