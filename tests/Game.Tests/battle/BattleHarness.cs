@@ -72,6 +72,8 @@ public sealed class BattleHarness : IDisposable
             live.MainData1.SceneClass1 = Save.BATTLE_SCENE_CLASS;
             live.Control = restoring;
         }
+        // The battle's selection handler, as the game's start-up registers it.
+        PlayerSelectedHandler.ListenSeleted();
         Scenes.LoadSceneNow(scene);
         if (roster) Globals();
         else SceneObject.Find("Roster")!.SetActive(false);

@@ -29,7 +29,9 @@ public static class PlayerSelectedHandler
         if (!MapUtility.IsPlayer(selected) && !MapUtility.IsTouch(selected)) MapUtility.ShowTurnHelp(RoundTurn.PlayerTurn);
         if (MapUtility.IsRole(_previous) && !MapUtility.IsRole(selected))
         {
-            ComponentFinder<Drag>.current?.Ref();
+            var drag = ComponentFinder<Drag>.current;
+            drag?.Ref();
+            drag?.Cleararrow();
             MapUtility.ShowRoleCommand(null);
         }
         _previous = selected;
