@@ -50,12 +50,12 @@ public class MapOverRewardList : Behaviour
         return field;
     }
 
-    /// <summary>The component <typeparamref name="T"/> of the first active item element of that type in the row.</summary>
+    /// <summary>The component <typeparamref name="T"/> of the first item element of that type in the row that is not switched off.</summary>
     /// <exception cref="MissingComponentException">The row has no such element, or the element no such component.</exception>
     public static T FindElement<T>(ItemField field, ItemFieldType type) where T : Component
     {
-        foreach (var element in field.GetComponentsInChildren<ItemFieldElement>())
-            if (element.type == type)
+        foreach (var element in field.GetComponentsInChildren<ItemFieldElement>(includeInactive: true))
+            if (element.type == type && element.sceneObject.activeSelf)
                 return element.GetComponent<T>() ?? throw new MissingComponentException($"獎勵列 {field.name} 的 {type} 沒有 {typeof(T).Name}！");
         throw new MissingComponentException($"獎勵列 {field.name} 沒有 {type} 欄位！");
     }
