@@ -13,6 +13,7 @@ namespace Game.Tests.Battle.Grid;
 public sealed class HudButtonTests : IDisposable
 {
     private const string RoundOver = "Button_RoundOver";
+    private const string StandBy = MapUtility.ROLE_COMMAND + "/Button_StandBy";
     private const string Speed = "TimeScale";
     private const string Camp = "Menu/Panel_Menu/Board/Button_ReturnCamp";
     private const string Confirm = "Menu/Panel_ConfirmCamp";
@@ -32,18 +33,20 @@ public sealed class HudButtonTests : IDisposable
     {
         var button = BattleHarness.Hud(path);
         return button.sceneObject.GetComponent<Selectable>()!.interactable
-            && button.sceneObject.GetComponents<Behaviour>().Where(b => b is RoundOverButton).All(b => b.enabled);
+            && button.sceneObject.GetComponents<Behaviour>().Where(b => b is TurnStateButton).All(b => b.enabled);
     }
 
     private static bool Active(string path) => BattleHarness.Hud(path).sceneObject.activeSelf;
 
     [Theory]
-    // the selected unit's action point, input blocked, the end-turn button usable
-    [InlineData(0, false, true)]
-    [InlineData(1, false, false)]
-    [InlineData(0, true, false)]
-    [InlineData(1, true, false)]
-    public void The_end_turn_button_is_usable_only_while_no_unit_is_mid_action_and_input_is_free(int point, bool blocked, bool usable)
+    // the selected unit's action point, input blocked, the selected unit, then whether the end-turn and the stand-by buttons are usable
+    [InlineData(0, false, "", true, false)]
+    [InlineData(0, false, "Hero", true, true)]
+    [InlineData(1, false, "Hero", false, false)]
+    [InlineData(0, true, "Hero", false, false)]
+    [InlineData(1, true, "", false, false)]
+    public void The_turn_buttons_are_usable_only_while_no_unit_is_mid_action_and_input_is_free(int point, bool blocked, string selected,
+        bool endTurn, bool standBy)
     {
         _battle.Place(BattleHarness.Unit("Hero"), 9, 9);
         _battle.Place(BattleHarness.Unit("Foe", auto: true), 11, 14, enemy: true);
@@ -51,14 +54,58 @@ public sealed class HudButtonTests : IDisposable
 
         _battle.turns.ActiveControlPoint1 = point;
         _battle.turns.stopallState = blocked;
+        _battle.turns.TriggerName = selected;
         _battle.Step();
 
-        Assert.Equal(usable, Usable(RoundOver));
-        // Within a frame of the block ending and the action settling, it is usable again.
+        Assert.Equal((endTurn, standBy), (Usable(RoundOver), Usable(StandBy)));
+        // Within a frame of the block ending and the action settling, they follow.
         _battle.turns.ActiveControlPoint1 = 0;
         _battle.turns.stopallState = false;
+        _battle.turns.TriggerName = "Hero";
         _battle.Step();
-        Assert.True(Usable(RoundOver));
+        Assert.Equal((true, true), (Usable(RoundOver), Usable(StandBy)));
+    }
+
+    [Fact]
+    public void Stand_by_ends_the_pressed_units_action_where_it_stands_with_the_flank_attacks_its_cell_allows()
+    {
+        var hero = _battle.Place(BattleHarness.Unit("Hero", strength: 20), 10, 10);
+        _battle.Place(BattleHarness.Unit("Ally", strength: 20), 10, 12);
+        var foe = _battle.Place(BattleHarness.Unit("Foe", hp: 200, auto: true), 10, 11, enemy: true);
+        var other = _battle.Place(BattleHarness.Unit("Other", hp: 200, auto: true), 13, 15, enemy: true);
+        _battle.ToPlayerInput();
+        _battle.Press(hero);
+        _battle.Release();
+        Assert.True(Usable(StandBy));
+
+        _battle.TapHud(StandBy);
+        _battle.Run(2.5f);
+
+        Assert.True(_battle.HasActed("Hero"));
+        Assert.Equal(new Vector2(10, 10), BattleHarness.CellOf(hero));
+        // The foe between the two was flanked; nobody was struck by the hero's own skill.
+        Assert.True(foe.GetData().HP1 < 200);
+        Assert.Equal(200, other.GetData().HP1);
+        Assert.False(Usable(StandBy));
+    }
+
+    [Fact]
+    public void Stand_by_on_a_field_object_fires_it_for_the_unit_with_the_stand_by_set()
+    {
+        var hero = _battle.Place(BattleHarness.Unit("Hero"), 10, 10);
+        _battle.Place(BattleHarness.Unit("Foe", auto: true), 13, 15, enemy: true);
+        _battle.ToPlayerInput();
+        _battle.Press(hero);
+        _battle.Release();
+        // The hero stands on a field object (one that came under it; a press there would reach the object).
+        var trap = _battle.Touch(10, 10);
+        Assert.Equal("Hero", _battle.turns.TriggerName);
+
+        _battle.TapHud(StandBy);
+        _battle.Run(1.5f);
+
+        Assert.Equal("Hero", trap.TouchName1);
+        Assert.True(_battle.HasActed("Hero"));
     }
 
     [Fact]
