@@ -6,6 +6,9 @@
   itself, the speed-up arrows and the normal-speed arrow, the menu bars.
 - The weather indicator's icons: three times of day (day, twilight, night) and five weather kinds
   (clear, indoor, cloudy, rain, fog).
+- The pictures of the effects over rounds that the unit panels and the "Info" panel show
+  ("BuffIcon_" + effect): a disc in the effect's colour (warm for a gain, cold for a loss, red,
+  orange, green or grey for damage over rounds) with its sign.
 - The result screen's level-up burst behind a row whose level changed.
 
 Shapes are drawn at twice the size and averaged down, so edges stay smooth at 1280x720.
@@ -149,6 +152,58 @@ def fog(img, n):
             line(img, x0, y0, x1, y1, n * 0.07, (196, 200, 200, 255))
 
 
+def effect_disc(colour):
+    def paint(img, n):
+        ellipse(img, n / 2, n / 2, n * 0.47, n * 0.47, shade(colour, 0.55))
+        ellipse(img, n / 2, n / 2, n * 0.41, n * 0.41, colour + (255,))
+    return paint
+
+
+def arrow(img, n, up, colour=INK):
+    tip, base = (0.2, 0.56) if up else (0.8, 0.44)
+    polygon(img, [(n * 0.26, n * base), (n / 2, n * tip), (n * 0.74, n * base)], colour)
+    line(img, n / 2, n * base, n / 2, n * (0.8 if up else 0.2), n * 0.14, colour)
+
+
+def shield(img, n, colour):
+    polygon(img, [(n * 0.28, n * 0.24), (n * 0.72, n * 0.24), (n * 0.72, n * 0.52), (n / 2, n * 0.8), (n * 0.28, n * 0.52)], colour)
+
+
+def drop(img, n, colour):
+    polygon(img, [(n / 2, n * 0.18), (n * 0.68, n * 0.52), (n * 0.32, n * 0.52)], colour)
+    ellipse(img, n / 2, n * 0.58, n * 0.19, n * 0.19, colour)
+
+
+def flame(img, n, colour=(255, 214, 107, 255)):
+    polygon(img, [(n / 2, n * 0.14), (n * 0.7, n * 0.5), (n * 0.64, n * 0.78), (n * 0.36, n * 0.78), (n * 0.3, n * 0.5), (n * 0.42, n * 0.36)], colour)
+    ellipse(img, n / 2, n * 0.64, n * 0.1, n * 0.12, (255, 250, 220, 255))
+
+
+EFFECTS = {
+    "Sunder": ((150, 70, 60), lambda img, n: (shield(img, n, INK), line(img, n * 0.44, n * 0.26, n * 0.56, n * 0.7, n * 0.07, (150, 70, 60, 255)))),
+    "Rally": ((214, 160, 60), lambda img, n: arrow(img, n, True)),
+    "Burn": ((220, 100, 40), lambda img, n: flame(img, n)),
+    "Hobble": ((90, 110, 150), lambda img, n: (rect(img, int(n * 0.36), int(n * 0.22), int(n * 0.56), int(n * 0.66), INK),
+                                                rect(img, int(n * 0.36), int(n * 0.58), int(n * 0.74), int(n * 0.74), INK),
+                                                line(img, n * 0.22, n * 0.3, n * 0.8, n * 0.5, n * 0.06, (214, 190, 130, 255)))),
+    "LanternWard": ((200, 150, 70), lambda img, n: (rect(img, int(n * 0.36), int(n * 0.3), int(n * 0.64), int(n * 0.74), INK),
+                                                     ellipse(img, n / 2, n * 0.52, n * 0.09, n * 0.12, (255, 214, 107, 255)),
+                                                     line(img, n * 0.4, n * 0.22, n * 0.6, n * 0.22, n * 0.06, INK))),
+    "ThornGuard": ((70, 130, 80), lambda img, n: (shield(img, n, INK), line(img, n / 2, n * 0.3, n / 2, n * 0.7, n * 0.06, (70, 130, 80, 255)))),
+    "Bleed": ((170, 40, 50), lambda img, n: drop(img, n, INK)),
+    "Weaken": ((110, 80, 150), lambda img, n: arrow(img, n, False)),
+    "Smoke": ((120, 124, 128), lambda img, n: cloud(img, n, INK)),
+    "Poison": ((80, 140, 60), lambda img, n: (drop(img, n, INK), ellipse(img, n / 2, n * 0.58, n * 0.07, n * 0.07, (80, 140, 60, 255)))),
+}
+
+
+def effect_icon(colour, sign):
+    def paint(img, n):
+        effect_disc(colour)(img, n)
+        sign(img, n)
+    return icon(paint)
+
+
 def level_up(width=480, height=88):
     w, h = 2 * width, 2 * height
     img = canvas(w, h)
@@ -174,6 +229,8 @@ def main():
     for name, paint in (("Day", sun), ("Twilight", twilight), ("Night", night), ("ClearDay", clear),
                         ("Indoor", indoor), ("Cloudy", cloud), ("Rain", rain), ("Fog", fog)):
         write_png(OUT / f"Weather_{name}.png", ICON, ICON, icon(paint))
+    for name, (colour, sign) in EFFECTS.items():
+        write_png(OUT / f"BuffIcon_{name}.png", ICON, ICON, effect_icon(colour, sign))
     write_png(OUT / "Billing_LevelUp.png", 480, 88, level_up())
 
 
