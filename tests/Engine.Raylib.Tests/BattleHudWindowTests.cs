@@ -88,6 +88,10 @@ public sealed class BattleHudWindowTests : DesktopWindowTest
                 Assert.True(shot.Count(Area(Hud + label, 0), Light) > 60, "no text drawn in " + label);
             Assert.True(shot.Count(Area(Hud + "Button_Weather/TimeIcon"), c => c.r > 0.9f && c.g > 0.7f && c.b < 0.5f) > 100, "no sun on the weather button");
             Assert.False(Field(Hud + MapUtility.ROLE_COMMAND).GetComponent<Canvas>()!.enabled);
+            // The objectives opened by themselves on the panel right of the board.
+            var objectives = Map.transform.root.Find(Hud + "Button_Objectives")!.GetComponent<VictoryConditionsButton>()!;
+            Assert.Equal(objectives.GetFullText(), Label(Hud + "Panel_InfoSE/Information/Text"));
+            Assert.True(shot.Count(Area(Hud + "Panel_InfoSE/Information/Text", 0), Light) > 150, "no objectives drawn");
         }
 
         // Aldren, hurt and carrying two effects, is clicked on his cell: the help line says what he

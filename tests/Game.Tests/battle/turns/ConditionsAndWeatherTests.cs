@@ -133,6 +133,31 @@ public sealed class ConditionsAndWeatherTests : IDisposable
     }
 
     [Fact]
+    public void A_stage_opens_its_conditions_on_the_hud_panel_by_itself_and_the_test_board_without_conditions_does_not()
+    {
+        using (var stage = new StageHarness("Battle_001", new SeededRandom(3), s =>
+        {
+            s.progress.BalanceSetting1 = "BalanceSetting_Normal";
+            s.Team("Aldren", "Mirelle");
+        }))
+        {
+            var text = stage.Field("Camera_Battle/Panel_InfoSE/Information/Text").GetComponent<Text>()!;
+            stage.Run(2f);
+            Assert.Equal("", text.text);
+
+            stage.Run(1f);
+
+            Assert.True(stage.Field("Camera_Battle/Panel_InfoSE/Information").sceneObject.activeSelf);
+            Assert.Equal(ObjectivesButton.GetFullText(), text.text);
+            Assert.Equal(string.Join("\n", Text("VictoryName"), Text(stage.map.WinActiveList1[0].ID1!), "", Text("FailName"), Text(stage.map.LoseActiveList1[0].ID1!)), text.text);
+        }
+        using var battle = new BattleHarness(frame: Frame);
+        battle.Run(6f);
+        Assert.False(BattleHarness.Hud("Panel_InfoSE/Information").sceneObject.activeSelf);
+        Assert.False(Highlighted);
+    }
+
+    [Fact]
     public void A_new_weather_sets_the_icons_and_the_label_and_the_label_follows_the_language()
     {
         using var battle = new BattleHarness();
