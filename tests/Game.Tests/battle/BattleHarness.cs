@@ -169,7 +169,7 @@ public sealed class BattleHarness : IDisposable
 
     /// <summary>
     /// Puts a unit with exactly this record on cell (x, y), as the stage puts a unit on the board
-    /// (template, record, side parent, name, side table, HP bar) but without what a stage adds to it:
+    /// (template, record, side parent, name, side table, HP bar, skill buttons) but without what a stage adds to it:
     /// no difficulty balance, skill rebuild or move off a taken cell.
     /// </summary>
     public PlayerPoint Place(PropertyBasic record, int x, int y, bool enemy = false, string? template = null)
@@ -181,6 +181,7 @@ public sealed class BattleHarness : IDisposable
         unit.name = record.Name1!;
         turns.AddPlayer(unit);
         point.RefreshHPBar();
+        ComponentFinder<CreMap>.current!.CheckSkill(unit);
         return point;
     }
 
