@@ -408,6 +408,15 @@ public sealed class BattleHarness : IDisposable
         return unit;
     }
 
+    /// <summary>A skill of the diamond shape reaching <paramref name="range"/> cells, of base amount <paramref name="hurt"/>, in slot <paramref name="space"/>.</summary>
+    public static Magie Diamond(string name, int range, int hurt, string skillClass = "Skill", int space = 0)
+    {
+        var skill = Shaped(1, range, skillClass: skillClass, name: name);
+        skill.BaseHurt1 = hurt;
+        skill.Space = space;
+        return skill;
+    }
+
     /// <summary>A skill of shape <paramref name="style"/> with range <paramref name="range"/> and sub-style <paramref name="hurtRange"/>.</summary>
     public static Magie Shaped(int style, int range, int hurtRange = 0, int magieStyle = 1, string skillClass = "Skill", string name = "Test")
     {

@@ -25,13 +25,8 @@ public sealed class AiCellTests : IDisposable
 
     private AutoActive Ai => _battle.ai;
 
-    private static Magie Skill(string name, int range, int hurt = 20, string skillClass = "Skill", int space = 0)
-    {
-        var skill = BattleHarness.Shaped(1, range, skillClass: skillClass, name: name);
-        skill.BaseHurt1 = hurt;
-        skill.Space = space;
-        return skill;
-    }
+    private static Magie Skill(string name, int range, int hurt = 20, string skillClass = "Skill", int space = 0) =>
+        BattleHarness.Diamond(name, range, hurt, skillClass, space);
 
     private static PropertyBasic Seeker(int range, int style = 0, int hp = 100, params Magie[] skills)
     {

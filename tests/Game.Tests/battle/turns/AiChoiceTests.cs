@@ -25,14 +25,8 @@ public sealed class AiChoiceTests : IDisposable
 
     private AutoActive Ai => _battle.ai;
 
-    /// <summary>A skill of the diamond shape with this range, amount and slot.</summary>
-    private static Magie Skill(string name, int range, int hurt, string skillClass = "Skill", int space = 0)
-    {
-        var skill = BattleHarness.Shaped(1, range, skillClass: skillClass, name: name);
-        skill.BaseHurt1 = hurt;
-        skill.Space = space;
-        return skill;
-    }
+    private static Magie Skill(string name, int range, int hurt, string skillClass = "Skill", int space = 0) =>
+        BattleHarness.Diamond(name, range, hurt, skillClass, space);
 
     private static PropertyBasic Armed(PropertyBasic unit, params Magie[] skills)
     {

@@ -19,15 +19,8 @@ public sealed class AiRoundsScenarioTests : IDisposable
 
     public void Dispose() => _errors.Dispose();
 
-    private static Magie Strike(int damage, int reach = 1)
-    {
-        var skill = BattleHarness.Shaped(1, reach, name: "Strike");
-        skill.BaseHurt1 = damage;
-        return skill;
-    }
-
     private static PropertyBasic Fighter(string name, int damage, bool auto = false, int range = 2) =>
-        BattleHarness.Arm(BattleHarness.Unit(name, hp: 400, strength: 5, speed: 0, defense: 0, auto: auto, range: range), Strike(damage));
+        BattleHarness.Arm(BattleHarness.Unit(name, hp: 400, strength: 5, speed: 0, defense: 0, auto: auto, range: range), BattleHarness.Diamond("Strike", 1, damage));
 
     /// <summary>
     /// The player's action for one unit: a move to the free cell within two steps that is nearest

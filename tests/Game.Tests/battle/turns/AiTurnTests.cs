@@ -30,8 +30,7 @@ public sealed class AiTurnTests : IDisposable
 
     private static Magie Skill(string name, int range, int hurt = 20, float time = -1f)
     {
-        var skill = BattleHarness.Shaped(1, range, name: name);
-        skill.BaseHurt1 = hurt;
+        var skill = BattleHarness.Diamond(name, range, hurt);
         if (time >= 0) skill.MID1 = BattleHarness.Art("AI_" + name, time: time);
         return skill;
     }
