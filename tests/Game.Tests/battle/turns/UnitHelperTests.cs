@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Game.Tests.Battle.Turns;
 
-/// <summary>The small helpers of the battle's objects: the stepped fill bar and the timed removal.</summary>
+/// <summary>The small helpers of the battle's objects: the stepped fill bar, the timed removal, and the objects that turn with the camera or another object.</summary>
 [Collection("engine")]
 public sealed class UnitHelperTests : IDisposable
 {
@@ -101,5 +101,41 @@ public sealed class UnitHelperTests : IDisposable
         Assert.True(_battle.RunUntil(() => SceneObject.Find("Spark") == null, 2f));
 
         Assert.InRange(Time.time - started, 0.48f, 0.53f);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True((expected - actual).magnitude < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void A_flat_billboard_in_front_of_the_camera_faces_it_upright_just_beyond_its_near_plane()
+    {
+        var camera = Camera.main!;
+        camera.transform.rotation = Quaternion.Euler(20, 0, 0);
+        var sign = new SceneObject("Sign").AddComponent<Billboard_2D>();
+        sign.PositionInFrontOfCamera = true;
+
+        _battle.Step();
+
+        var view = camera.transform;
+        var forward = view.rotation * Vector3.forward;
+        AssertNear(view.position + forward * (camera.nearClipPlane + 0.001f), sign.transform.position);
+        AssertNear(-forward, sign.transform.rotation * Vector3.forward);
+        AssertNear(view.rotation * Vector3.up, sign.transform.rotation * Vector3.up);
+    }
+
+    [Fact]
+    public void A_rotation_follower_copies_its_object_and_without_one_keeps_its_own()
+    {
+        var leader = new SceneObject("Leader");
+        leader.transform.rotation = Quaternion.Euler(0, 0, 30);
+        var follower = new SceneObject("Follower").AddComponent<Pellwick.FollowRotation>();
+        var idle = new SceneObject("Idle").AddComponent<Pellwick.FollowRotation>();
+        idle.transform.rotation = Quaternion.Euler(0, 0, 10);
+        follower.m_FollowTrans = leader.transform;
+
+        _battle.Step();
+
+        Assert.Equal(leader.transform.rotation, follower.transform.rotation);
+        Assert.Equal(Quaternion.Euler(0, 0, 10), idle.transform.rotation);
     }
 }
