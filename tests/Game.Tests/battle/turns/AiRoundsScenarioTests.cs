@@ -19,8 +19,12 @@ public sealed class AiRoundsScenarioTests : IDisposable
 
     public void Dispose() => _errors.Dispose();
 
-    private static PropertyBasic Fighter(string name, int damage, bool auto = false, int range = 2) =>
-        BattleHarness.Arm(BattleHarness.Unit(name, hp: 400, strength: 5, speed: 0, defense: 0, auto: auto, range: range), BattleHarness.Diamond("Strike", 1, damage));
+    private static PropertyBasic Fighter(string name, int damage, bool auto = false, int range = 2, float time = 0.5f)
+    {
+        var strike = BattleHarness.Diamond("Strike", 1, damage);
+        strike.MID1 = BattleHarness.Art("Strike_" + name, time: time);
+        return BattleHarness.Arm(BattleHarness.Unit(name, hp: 400, strength: 5, speed: 0, defense: 0, auto: auto, range: range), strike);
+    }
 
     /// <summary>
     /// The player's action for one unit: a move to the free cell within two steps that is nearest
@@ -64,7 +68,9 @@ public sealed class AiRoundsScenarioTests : IDisposable
     {
         using var battle = new BattleHarness(seed: seed, frame: 1f / 30f);
         PlayerPoint[] players = [battle.Place(Fighter("Aldren", 30), 9, 9), battle.Place(Fighter("Brin", 25), 12, 9)];
-        battle.Place(Fighter("Warden", 20, auto: true), 10, 8);
+        // The allied unit's strike outlasts the 2 s before the friendly phase arms its dispatch, so a
+        // second arming during it would hand the unit over twice.
+        battle.Place(Fighter("Warden", 20, auto: true, time: 2.5f), 10, 8);
         battle.Place(Fighter("Raider", 15, auto: true, range: 3), 9, 15, enemy: true);
         battle.Place(Fighter("Wolf", 15, auto: true, range: 3), 12, 15, enemy: true);
         start = Everyone.ToDictionary(n => n, n => BattleHarness.CellOf(battle.Unit(n)));
