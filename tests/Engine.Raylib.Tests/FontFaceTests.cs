@@ -77,6 +77,21 @@ public class FontFaceTests
         Assert.Equal(cache.Get(twin).advance, cache.Get(blank).advance);
     }
 
+    [Theory]
+    [InlineData(FontScript.Latin, true)]
+    [InlineData(FontScript.TraditionalChinese, false)] // Chinese keeps its own form, full width with the dots at mid-height
+    [InlineData(FontScript.Japanese, false)]
+    public void Latin_text_sets_the_ellipsis_as_three_full_stops_on_the_baseline(FontScript script, bool onBaseline)
+    {
+        using var text = new RaylibTextRenderer(() => 720);
+        var cache = text.Cache(script, 48);
+        var (ellipsis, stop) = (cache.Get('\u2026'), cache.Get('.'));
+
+        Assert.Equal(onBaseline, ellipsis.offsetY + ellipsis.height == stop.offsetY + stop.height);
+        Assert.Equal(onBaseline, ellipsis.advance == 3 * stop.advance);
+        if (onBaseline) Assert.Equal((stop.offsetY, stop.height, 2 * stop.advance + stop.width), (ellipsis.offsetY, ellipsis.height, ellipsis.width));
+    }
+
     private static bool HasInk(GlyphCache cache, Glyph glyph)
     {
         var pixels = cache.PagePixels(glyph.page);
