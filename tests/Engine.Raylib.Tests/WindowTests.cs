@@ -58,7 +58,7 @@ public class WindowTests
     }
 
     [WindowFact]
-    public void An_ellipsis_in_English_looks_like_three_full_stops()
+    public void An_ellipsis_in_English_looks_like_three_full_stops_and_curly_quotes_sit_close()
     {
         var path = RepoPaths.Screenshot("text-ellipsis");
         var style = new TextStyle(FontScript.Latin, 48, Color.white);
@@ -69,6 +69,9 @@ public class WindowTests
             window.Clear(Background);
             window.text.Draw("Wait\u2026 then go", new Vector2(40, 500), style);
             window.text.Draw("Wait... then go", new Vector2(40, 400), style);
+            window.text.Draw("She said \u201Cdon\u2019t\u201D and went", new Vector2(40, 300), style);
+            var quoted = window.text.Measure("She said \u201Cdon\u2019t\u201D and went", style).x;
+            Assert.True(quoted < window.text.Measure("She said \"don't\" and went", style).x + 48, $"quoted text {quoted} px wide");
             ellipsis = new Rect(40, 500 - 48, window.text.Measure("Wait\u2026 then go", style).x, 48);
             stops = new Rect(40, 400 - 48, window.text.Measure("Wait... then go", style).x, 48);
             window.SaveScreenshot(path);

@@ -12,8 +12,9 @@ internal readonly record struct Glyph(int page, int x, int y, int width, int hei
 /// <summary>
 /// The glyphs of one face at one pixel size, rasterised the first time each is asked for and
 /// packed into atlas pages. Lookups go through a dictionary; pages reach the GPU only when drawn,
-/// so measuring needs no window. A cache for Latin text sets the ellipsis as three full stops on
-/// the baseline: the CJK faces draw it as an ideographic form, full width with raised dots.
+/// so measuring needs no window. A cache for Latin text sets a few marks in their Latin forms,
+/// where the CJK faces give ideographic ones a full em wide: the ellipsis as three full stops on
+/// the baseline (not raised dots), curly quotes as wide as their ink (not with an em of space beside).
 /// </summary>
 internal sealed class GlyphCache : IDisposable
 {
@@ -49,6 +50,7 @@ internal sealed class GlyphCache : IDisposable
         if (_glyphs.TryGetValue(codepoint, out var glyph)) return glyph;
         glyph = Rune.IsValid(codepoint) && Rune.IsControl(new Rune(codepoint)) ? new Glyph(-1, 0, 0, 0, 0, 0, 0, 0)
             : _latin && codepoint == Ellipsis && _face.Contains('.') ? Add(Repeat(_face.Rasterize('.', size), 3))
+            : _latin && IsCurlyQuote(codepoint) && _face.Contains(codepoint) ? Add(Narrowed(_face.Rasterize(codepoint, size), Get('\'').offsetX))
             : _face.Contains(codepoint) || codepoint == Replacement ? Add(_face.Rasterize(codepoint, size))
             : Get(Replacement);
         _glyphs.Add(codepoint, glyph);
@@ -82,6 +84,12 @@ internal sealed class GlyphCache : IDisposable
         _pages.Clear();
         _glyphs.Clear();
     }
+
+    private static bool IsCurlyQuote(int codepoint) => codepoint is 0x2018 or 0x2019 or 0x201C or 0x201D;
+
+    /// <summary>The glyph's ink with <paramref name="bearing"/> pixels on either side.</summary>
+    private static GlyphBitmap Narrowed(GlyphBitmap glyph, int bearing) =>
+        glyph.width == 0 ? glyph : glyph with { offsetX = bearing, advance = glyph.width + 2 * bearing };
 
     /// <summary>One glyph made of <paramref name="count"/> copies of <paramref name="one"/>, each one advance after the last.</summary>
     private static GlyphBitmap Repeat(GlyphBitmap one, int count)
