@@ -74,6 +74,8 @@ public sealed class BattleHarness : IDisposable
             live.MainData1.SceneClass1 = Save.BATTLE_SCENE_CLASS;
             live.Control = restoring;
         }
+        // The battle's selection handler, as the game's start-up registers it.
+        PlayerSelectedHandler.ListenSeleted();
         Scenes.LoadSceneNow(scene);
         if (roster) Globals();
         else SceneObject.Find("Roster")!.SetActive(false);
@@ -185,7 +187,7 @@ public sealed class BattleHarness : IDisposable
 
     /// <summary>
     /// Puts a unit with exactly this record on cell (x, y), as the stage puts a unit on the board
-    /// (template, record, side parent, name, side table, HP bar) but without what a stage adds to it:
+    /// (template, record, side parent, name, side table, HP bar, skill buttons) but without what a stage adds to it:
     /// no difficulty balance, skill rebuild or move off a taken cell.
     /// </summary>
     public PlayerPoint Place(PropertyBasic record, int x, int y, bool enemy = false, string? template = null)
@@ -197,6 +199,7 @@ public sealed class BattleHarness : IDisposable
         unit.name = record.Name1!;
         turns.AddPlayer(unit);
         point.RefreshHPBar();
+        ComponentFinder<CreMap>.current!.CheckSkill(unit);
         return point;
     }
 
@@ -364,6 +367,15 @@ public sealed class BattleHarness : IDisposable
     public void Tap(float x, float y) => driver.Tap(Cell(x, y));
     public void Release(float x, float y) => driver.Release(Cell(x, y));
 
+    /// <summary>A widget of the battle HUD by its path below "Camera_Battle".</summary>
+    public static Transform Hud(string path) => SceneObject.Find(HUD)!.transform.Find(path)
+        ?? throw new KeyNotFoundException("the HUD has no " + path);
+
+    /// <summary>A person's tap on a widget of the HUD (a path below "Camera_Battle").</summary>
+    public void TapHud(string path) => driver.TapWidget(Hud(path));
+
+    public const string HUD = "Camera_Battle";
+
     /// <summary>Puts the pointer (held or not) on world point (x, y) at once and keeps it there for <paramref name="frames"/> frames.</summary>
     public void HoldAt(float x, float y, int frames = 1)
     {
@@ -405,6 +417,15 @@ public sealed class BattleHarness : IDisposable
     {
         unit.ActiveSkill1.Add(skill.MagieName1!, skill);
         return unit;
+    }
+
+    /// <summary>A skill of the diamond shape reaching <paramref name="range"/> cells, of base amount <paramref name="hurt"/>, in slot <paramref name="space"/>.</summary>
+    public static Magie Diamond(string name, int range, int hurt, string skillClass = "Skill", int space = 0)
+    {
+        var skill = Shaped(1, range, skillClass: skillClass, name: name);
+        skill.BaseHurt1 = hurt;
+        skill.Space = space;
+        return skill;
     }
 
     /// <summary>A skill of shape <paramref name="style"/> with range <paramref name="range"/> and sub-style <paramref name="hurtRange"/>.</summary>

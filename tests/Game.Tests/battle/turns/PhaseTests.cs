@@ -90,6 +90,35 @@ public sealed class PhaseTests : IDisposable
         Assert.Equal((0f, 0f, 0f), (BannerAlpha("PlayerTurn"), BannerAlpha("EnemyTurn"), BannerAlpha("FriendlyTurn")));
     }
 
+    [Theory]
+    [InlineData(false, "PlayerTurn")]
+    [InlineData(true, "FriendlyTurn")]
+    public void The_banner_of_a_phase_that_opens_the_rounds_dialogue_plays_when_the_dialogue_closes(bool ally, string phase)
+    {
+        if (ally) _battle.Place(BattleHarness.Unit("Ally", auto: true), 10, 9);
+        HeroAndFoes("Foe");
+        _battle.map.DialogueListAll.Add(new MapControl.DialogueControl { Name = "Stage_001", Round = 1 });
+
+        _battle.Step();
+        Assert.Equal(phase, _battle.turns.ActiveTurn.ToString());
+        Assert.True(_battle.map.DialogueOpen());
+        // Longer than the banner would take: it has not shown while the dialogue is up.
+        var seen = 0f;
+        for (var t = 0f; t < 3f; t += Frame)
+        {
+            _battle.Step();
+            seen = MathF.Max(seen, BannerAlpha(phase));
+        }
+        Assert.Equal(0f, seen);
+
+        ComponentFinder<Skip_v2>.current!.ClickForBattle();
+        _battle.Step(2);
+        Assert.Equal(phase, Banner());
+        _battle.Run(0.5f);
+        Assert.Equal(1f, BannerAlpha(phase));
+        Assert.Equal(1, _logs.CountStartingWith("輪到 " + phase));
+    }
+
     [Fact]
     public void An_allied_computer_unit_plays_first_and_the_players_phase_saves_when_its_hand_back_comes()
     {
@@ -129,12 +158,12 @@ public sealed class PhaseTests : IDisposable
         var dispatched = _battle.RunNotingHandOvers(() => _battle.turns.MasterRoundCountrol.roundcount == 2)
             .Select(h => (h.unit, time: h.time - start)).ToList();
 
-        // The first on the frame after the 2 s opening; the next one after the one before has stood
-        // by (0.5 s) and handed back (1 s more, and a frame for the wait of a forced move, none here),
-        // on the frame after that.
+        // The first on the frame after the 2 s opening; the next one after the one before has walked
+        // toward the hero (three cells: two frames), stood by without a skill and handed back (1 s
+        // more, and a frame for the wait of a forced move, none here), on the frame after that.
         Assert.Equal(["Raider", "Wolf"], dispatched.Select(d => d.unit));
         Assert.Equal(2f + Frame, dispatched[0].time, 3);
-        Assert.Equal(1.5f + 2 * Frame, dispatched[1].time - dispatched[0].time, 3);
+        Assert.Equal(2 * Frame + 1f + 2 * Frame, dispatched[1].time - dispatched[0].time, 3);
         Assert.Equal(RoundTurn.PlayerTurn, _battle.turns.ActiveTurn);
         Assert.Equal("2", SceneObject.Find("Text_TurnValue_Base")!.GetComponent<Text>()!.text);
         Assert.All(["Hero", "Raider", "Wolf"], n => Assert.Equal((1f, true), (_battle.Status(n).roundcount, _battle.Status(n).roundStatus)));
