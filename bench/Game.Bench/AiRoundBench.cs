@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Muro;
 
 namespace Game.Bench;
 
@@ -30,15 +32,40 @@ public class AiRoundBench
         _round = _battle.turns.MasterRoundCountrol.roundcount;
     }
 
+    /// <summary>The phase; returns its frames.</summary>
     [Benchmark]
-    public int EnemyPhase()
+    public int EnemyPhase() => Play(null);
+
+    /// <summary>
+    /// The phase with each frame timed, and marked when the AI decided in it: a unit handed over
+    /// (the AI chooses its action, or its cell to walk to) or a walk ended (it chooses again where it stands).
+    /// </summary>
+    public List<(double ms, bool decided)> EnemyPhaseByFrame()
     {
+        var frames = new List<(double, bool)>();
+        Play(frames);
+        return frames;
+    }
+
+    private int Play(List<(double, bool)>? timed)
+    {
+        var ai = ComponentFinder<AutoActive>.current!;
         _battle.EndTurnKey();
         var frames = 2;
         for (; !(_battle.playerInput && _battle.turns.MasterRoundCountrol.roundcount > _round); frames++)
         {
             if (frames * BenchBattle.Frame > MAX_SECONDS) throw new InvalidOperationException($"the enemy phase did not end within {MAX_SECONDS} s ({_battle.turns.ActiveTurn})");
+            if (timed == null)
+            {
+                _battle.Step();
+                continue;
+            }
+            var walking = ai.MovePlace != null;
+            var master = ai.Master;
+            var start = Stopwatch.GetTimestamp();
             _battle.Step();
+            var handedOver = ai.Master != null && !ReferenceEquals(ai.Master, master);
+            timed.Add((Stopwatch.GetElapsedTime(start).TotalMilliseconds, handedOver || (walking && ai.MovePlace == null)));
         }
         return frames;
     }

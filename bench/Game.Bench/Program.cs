@@ -44,7 +44,9 @@ if (args is ["profile", var name, ..])
     return;
 }
 // "enemy-phase [N]" plays the AI round's case N times (once by default), each on a board built
-// afresh, and prints each phase's frames and time: for a profiler to watch the AI at work.
+// afresh, with every frame timed: each phase's frames and time, and the frames in which the AI
+// decided, with their time above the phase's median frame (the decisions' share, at most).
+// Also a process for a profiler to watch the AI at work.
 if (args is ["enemy-phase", ..])
 {
     var phases = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1;
@@ -52,9 +54,13 @@ if (args is ["enemy-phase", ..])
     {
         var bench = new AiRoundBench();
         bench.Setup();
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        var frames = bench.EnemyPhase();
-        Console.WriteLine($"enemy phase {i + 1}: {frames} frames, {clock.Elapsed.TotalMilliseconds:F1} ms");
+        var frames = bench.EnemyPhaseByFrame();
+        var sorted = frames.Select(f => f.ms).Order().ToArray();
+        var median = sorted[sorted.Length / 2];
+        var decided = frames.Where(f => f.decided).Select(f => f.ms).ToArray();
+        Console.WriteLine($"enemy phase {i + 1}: {frames.Count} frames, {sorted.Sum():F1} ms (median frame {median:F3} ms); "
+            + $"{decided.Length} frames with decisions, {decided.Sum():F2} ms, {decided.Sum(ms => Math.Max(0, ms - median)):F2} ms above the median frame "
+            + $"(longest {(decided.Length > 0 ? decided.Max() : 0):F2} ms)");
     }
     return;
 }
