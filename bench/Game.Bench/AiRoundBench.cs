@@ -10,7 +10,9 @@ namespace Game.Bench;
 /// through the battle's own round flow: the end-turn key in the player's phase, the turn
 /// controller handing each enemy to the AI in turn (its decisions, walks and actions, every frame
 /// drawn as in the window), until the player's next phase takes input. Each iteration is one
-/// phase on a battle built afresh.
+/// phase on a battle built afresh: its first enemy phase (<see cref="Phase"/> 1), which also makes
+/// the battle's first use of each skill's art and each unit's pictures (loaded and cached for the
+/// rest of the battle), or its second (<see cref="Phase"/> 2), the first having been played.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 12, invocationCount: 1)]
@@ -25,11 +27,19 @@ public class AiRoundBench
     private BenchBattle _battle = null!;
     private float _round;
 
+    [Params(1, 2)]
+    public int Phase { get; set; } = 1;
+
     [IterationSetup]
     public void Setup()
     {
         _battle = new BenchBattle("Battle_Test", _more);
         _round = _battle.turns.MasterRoundCountrol.roundcount;
+        for (var played = 1; played < Phase; played++)
+        {
+            Play(null);
+            _round = _battle.turns.MasterRoundCountrol.roundcount;
+        }
     }
 
     /// <summary>The phase; returns its frames.</summary>

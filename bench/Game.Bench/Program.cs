@@ -43,8 +43,8 @@ if (args is ["profile", var name, ..])
     finally { bench.Cleanup(); }
     return;
 }
-// "enemy-phase [N]" plays the AI round's case N times (once by default), each on a board built
-// afresh, with every frame timed: each phase's frames and time, and the frames in which the AI
+// "enemy-phase [N] [PHASE]" plays the AI round's case N times (once by default), each on a board
+// built afresh, its first enemy phase or the one given, with every frame timed: each phase's frames and time, and the frames in which the AI
 // decided, with their time above the phase's median frame (the decisions' share, at most).
 // Also a process for a profiler to watch the AI at work.
 if (args is ["enemy-phase", ..])
@@ -52,7 +52,7 @@ if (args is ["enemy-phase", ..])
     var phases = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1;
     for (var i = 0; i < phases; i++)
     {
-        var bench = new AiRoundBench();
+        var bench = new AiRoundBench { Phase = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 1 };
         bench.Setup();
         var frames = bench.EnemyPhaseByFrame();
         var sorted = frames.Select(f => f.ms).Order().ToArray();
@@ -62,6 +62,13 @@ if (args is ["enemy-phase", ..])
             + $"{decided.Length} frames with decisions, {decided.Sum():F2} ms, {decided.Sum(ms => Math.Max(0, ms - median)):F2} ms above the median frame "
             + $"(longest {(decided.Length > 0 ? decided.Max() : 0):F2} ms)");
     }
+    return;
+}
+// "ai-report TRACE PHASES" reads a CPU trace of "enemy-phase PHASES" and prints the AI's share
+// of the measured phases and that of its decisions.
+if (args is ["ai-report", var trace, var count])
+{
+    AiTraceReport.Run(trace, int.Parse(count, System.Globalization.CultureInfo.InvariantCulture));
     return;
 }
 // "battle SCENE [frames] [held]" builds the battle frame's case and steps it in this process, printing the
