@@ -44,8 +44,6 @@ public sealed class StageHarness : IDisposable
         prepare?.Invoke(this);
         Scenes.LoadSceneNow(scene);
         driver.Step();
-        map = ComponentFinder<MapControl>.current!;
-        turns = ComponentFinder<RoundCountrol>.current!;
     }
 
     public Host host { get; }
@@ -53,8 +51,11 @@ public sealed class StageHarness : IDisposable
     public IRandomSource random { get; }
     public SaveDataCS live { get; }
     public SceneManager rules { get; }
-    public MapControl map { get; }
-    public RoundCountrol turns { get; }
+    /// <summary>The battle-map controller of the scene now loaded (a chained battle or a continued one has its own).</summary>
+    public MapControl map => ComponentFinder<MapControl>.current!;
+
+    /// <summary>The turn controller of the scene now loaded.</summary>
+    public RoundCountrol turns => ComponentFinder<RoundCountrol>.current!;
     public PlayerMainData progress => live.MainData1;
 
     public void Dispose()
