@@ -126,6 +126,9 @@ public static class Scenes
     /// <summary>Registers a scene built in code.</summary>
     public static void Register(string name, Action<Scene> builder) => _builders[name] = builder;
 
+    /// <summary>Drops a scene registered in code; a scene file of that name loads again. True when one was registered.</summary>
+    public static bool Unregister(string name) => _builders.Remove(name);
+
     public static bool Exists(string name) => _builders.ContainsKey(name) || (fileExists?.Invoke(name) ?? false);
 
     /// <summary>Loads a scene at the end of the current frame; the next frame runs in it.</summary>

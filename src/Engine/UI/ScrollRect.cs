@@ -32,6 +32,9 @@ public sealed class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, I
     private bool _dragging;
     private Vector2? _lastNormalized;
 
+    /// <summary>True from the start to the end of a drag of the content.</summary>
+    public bool dragging => _dragging;
+
     private RectTransform viewRect => viewport != null ? viewport : rectTransform;
 
     public Vector2 normalizedPosition

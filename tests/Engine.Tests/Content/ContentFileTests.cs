@@ -207,6 +207,22 @@ public sealed class ContentFileTests : IDisposable
     }
 
     [Fact]
+    public void A_scene_registered_in_code_stands_in_for_its_file_until_it_is_dropped()
+    {
+        _content.Write("Scenes/Field.xml", """
+            <Scene format="2">
+              <Object name="FromFile"/>
+            </Scene>
+            """);
+        Scenes.Register("Field", _ => new SceneObject("FromCode"));
+        Assert.Equal(["FromCode"], Scenes.LoadSceneNow("Field").GetRootObjects().Select(o => o.name));
+
+        Assert.True(Scenes.Unregister("Field"));
+        Assert.False(Scenes.Unregister("Field"));
+        Assert.Equal(["FromFile"], Scenes.LoadSceneNow("Field").GetRootObjects().Select(o => o.name));
+    }
+
+    [Fact]
     public void A_settings_asset_loads_by_name_with_defaults_for_fields_the_file_leaves_out()
     {
         _content.Write("Settings/Hard.asset.xml", """

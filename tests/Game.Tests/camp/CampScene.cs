@@ -9,35 +9,53 @@ namespace Game.Tests.Camp;
 /// <summary>
 /// The shipped camp scene Camp_000 run headless on the shipped content: a seeded random source, a
 /// stepped clock, the global objects with a fresh progress record, a save folder with an account,
-/// and taps (a press and a release a frame apart) on the middle of its controls.
+/// and taps (a press and a release a frame apart) on the middle of its controls. The battle the
+/// camp leads to is an empty stand-in unless the real one is asked for.
 /// </summary>
 internal sealed class CampScene : IDisposable
 {
     public const float Frame = 1f / 60f;
     public const string Name = "Camp_000";
+    private const string BATTLE = "Battle_002";
+
+    private readonly bool _standIn;
 
     private readonly string _previousData = Engine.Application.persistentDataPath;
     private readonly string _data = Path.Combine(Path.GetTempPath(), "sorvenhallow-campscene-" + Guid.NewGuid().ToString("N"));
 
-    public CampScene(int seed, int money = 10000)
+    public CampScene(int seed, int money = 10000, bool realBattle = false)
     {
         SceneRoots.DestroyAll();
         host = ShippedContent.NewHost();
+        RoleDataReader.Reset();
         Engine.Application.persistentDataPath = _data;
         AccountManager.id = "camp-scene";
         Engine.Random.source = new SeededRandom(seed);
-        Scenes.Register("Battle_002", _ => { });
+        _standIn = !realBattle;
+        if (_standIn) Scenes.Register(BATTLE, _ => { });
+        else Scenes.Unregister(BATTLE);
         Scenes.Register(SceneSwitcher.MAIN_SCENE, _ => { });
         var global = EngineObject.Instantiate(ResourceLoader.Load<SceneObject>("SendMessage")!);
+        global.name = "SendMessage";
         DontDestroyHolder.Add(global);
         live = global.GetComponent<SaveDataCS>()!;
         live.MainData1 = new PlayerMainData { Money1 = money, BalanceSetting1 = "BalanceSetting_Normal" };
+        errors = new LogCollector(LogType.Error, LogType.Exception);
     }
 
     public Host host { get; }
     public SaveDataCS live { get; }
     public PlayerMainData data => live.MainData1;
     public CampManager hub => CampManager.instance ?? throw new InvalidOperationException("no live camp hub");
+
+    /// <summary>Errors and exceptions logged since the camp was made.</summary>
+    public LogCollector errors { get; }
+
+    /// <summary>
+    /// The errors but those of the shipped skills' art: they have no settings of their own, and
+    /// taking the default one is logged as a missing asset.
+    /// </summary>
+    public IEnumerable<string> Faults() => errors.Where(e => !e.StartsWith("未找到資材 SkillArtSetting_S_", StringComparison.Ordinal));
 
     /// <summary>The company's first four in the party, the given ones in the camp's team in slot order.</summary>
     public void Company(params string[] team)
@@ -88,9 +106,18 @@ internal sealed class CampScene : IDisposable
 
     public static string Shown(string path) => Find(path).GetComponent<Text>()!.text;
 
+    public static bool Active(string path) => Find(path).sceneObject.activeInHierarchy;
+
+    /// <summary>The tab of a role on one page.</summary>
+    public static CampRoleChangeButton Tab(string page, string role) =>
+        Find(page + "/RoleTabs").GetComponentsInChildren<CampRoleChangeButton>(true).Single(b => b.role?.PrefabName1 == role);
+
     public void Dispose()
     {
+        errors.Dispose();
+        if (_standIn) Scenes.Unregister(BATTLE);
         SceneRoots.DestroyAll();
+        RoleDataReader.Reset();
         Engine.Random.source = new SeededRandom();
         AccountManager.id = "";
         Engine.Application.persistentDataPath = _previousData;
