@@ -8,7 +8,7 @@ namespace Engine.Raylib.Tests;
 
 /// <summary>
 /// Saved and chained battles in a window: the crown of the watchfire played to round 3, left for the
-/// start screen and continued with a real click on Continue, shows the board as it was; and the
+/// main menu and continued with a real click on Continue, shows the board as it was; and the
 /// watchfire's yard won, the battle-loading screen, then its crown with the survivors, won in turn.
 /// </summary>
 [Collection("Window")]
@@ -35,10 +35,10 @@ public sealed class BattleSnapshotWindowTests : DesktopWindowTest
         driven.Send("mouseup", "1");
     }
 
-    // The start screen, a run with the company of the watchfire as its team, then the battle.
+    // The main menu, a run with the company of the watchfire as its team, then the battle.
     private static void Start(DrivenWindow driven, string scene)
     {
-        Program.Boot(Program.FirstScene);
+        Program.Boot(SceneSwitcher.MAIN_SCENE);
         var live = SaveDataCS.Require();
         live.MainData1 = new PlayerMainData { BalanceSetting1 = "BalanceSetting_Normal" };
         var rules = ComponentFinder<SceneManager>.current!;
@@ -134,10 +134,10 @@ public sealed class BattleSnapshotWindowTests : DesktopWindowTest
         Assert.Contains("round 3", before);
         using var asItWas = driven.Shoot("battle-saved-round-3");
 
-        SceneSwitcher.Goto(Program.FirstScene);
-        driven.Until(() => !SceneSwitcher.going && SceneSwitcher.current == Program.FirstScene, 300, "the start screen did not come back");
-        driven.Frames(10);
-        Click(driven, SceneObject.Find("Canvas")!.transform.Find("Menu/Continue")!.GetComponent<RectTransform>()!);
+        SceneSwitcher.GotoMain();
+        driven.Until(() => !SceneSwitcher.going && SceneSwitcher.current == SceneSwitcher.MAIN_SCENE, 300, "the main menu did not come back");
+        driven.Frames(30);
+        Click(driven, SceneObject.Find("Canvas")!.transform.Find("Panel/Menu/Continue")!.GetComponent<RectTransform>()!);
         driven.Until(() => SceneSwitcher.current == "Battle_002_2" && Playable(), 600, "the continued battle did not come");
         driven.Frames(60);
 
