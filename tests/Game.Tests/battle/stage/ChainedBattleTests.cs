@@ -86,13 +86,6 @@ public sealed class ChainedBattleTests
 
     private static GetBonus Drops(int money) => new() { AllRoleList1 = [new GetBonus.RoleBonus { ID1 = "Wolf", Money1 = money }] };
 
-    private static void Until(StageHarness stage, Func<bool> condition, string what) =>
-        Assert.True(stage.driver.RunUntil(condition, 60f), "did not happen: " + what);
-
-    private static bool Playable(StageHarness stage) =>
-        !SceneSwitcher.going && !stage.live.Control && stage.turns.ActiveTurn == RoundTurn.PlayerTurn && !stage.turns.stopallState
-        && SceneObject.Find(MapControl.DIALOGUE_PANEL)?.GetComponentInChildren<dialogue_v2>() == null;
-
     private static void Fell(StageHarness stage, string name, string by, bool ownSide)
     {
         stage.Unit(name).Attack(by, 10000, "Skill", Magie.CreateBaseSkill(10000), ownSide);
@@ -109,9 +102,9 @@ public sealed class ChainedBattleTests
             s.Team("Aldren", "Lysa", "Oswin", "Kestrel");
         }, saving: true);
         stage.driver.timeScale = 4;
-        Until(stage, () => SceneObject.Find(MapControl.DIALOGUE_PANEL)?.GetComponentInChildren<dialogue_v2>() != null, "the opening dialogue opens");
+        stage.Until(() => SceneObject.Find(MapControl.DIALOGUE_PANEL)?.GetComponentInChildren<dialogue_v2>() != null, "the opening dialogue opens");
         stage.Tap(Skip);
-        Until(stage, () => Playable(stage), "the player may act");
+        stage.Until(() => stage.playable, "the player may act");
         var party = new[] { "Aldren", "Lysa", "Oswin" }.ToDictionary(k => k, k => Stats(stage.Member(k).RoleData1));
 
         Fell(stage, "Kestrel", "Raider_A", ownSide: false);
@@ -122,7 +115,7 @@ public sealed class ChainedBattleTests
         Fell(stage, "CinderShaman", "Lysa", ownSide: true);
         Assert.False(stage.Field(MapControl.RESULT_SCREEN).sceneObject.activeSelf);
 
-        Until(stage, () => SceneSwitcher.going, "the climb to the crown begins");
+        stage.Until(() => SceneSwitcher.going, "the climb to the crown begins");
         var rec = ComponentFinder<MapChangeData>.current!.Mapchangedata;
         // The shaman's 200 and the yard's 90; his drop money 200 and the yard's 600; the yard's bow.
         Assert.Equal((true, 290, 800, 1), (rec.CheckPoint1, rec.EXP1, rec.Money1, rec.RoundCount1));
@@ -132,8 +125,8 @@ public sealed class ChainedBattleTests
         foreach (var entry in rec.RoleDataList1) Assert.Equal(party[entry.prefabname!], Stats(entry.RoleData1));
         Assert.NotNull(SceneObject.Find(MapControl.BATTLE_LOADING + "(Clone)"));
 
-        Until(stage, () => SceneSwitcher.current == "Battle_002_2" && !SceneSwitcher.going, "the crown loads");
-        Until(stage, () => Playable(stage), "the player may act on the crown");
+        stage.Until(() => SceneSwitcher.current == "Battle_002_2" && !SceneSwitcher.going, "the crown loads");
+        stage.Until(() => stage.playable, "the player may act on the crown");
         Assert.Equal(["Aldren", "Lysa", "Oswin"], stage.PlayerNames);
         Assert.Equal(oswinHp, stage.Data("Oswin").HP1);
         Assert.Same(rec.RoleDataList1[0].RoleData1, stage.Data("Aldren"));
@@ -151,8 +144,8 @@ public sealed class ChainedBattleTests
         var saved = Save.loadsavedata(1, false);
         Assert.Equal(("Battle_002_2", true, 290), (saved.SceneName1, saved.Mapchangedata.CheckPoint1, saved.Mapchangedata.EXP1));
         Save.loadclick(1);
-        Until(stage, () => SceneSwitcher.going, "the continue begins");
-        Until(stage, () => Playable(stage), "the continued crown may be played");
+        stage.Until(() => SceneSwitcher.going, "the continue begins");
+        stage.Until(() => stage.playable, "the continued crown may be played");
         Assert.Equal((70 + 290, 300 + 800, true), (stage.map.Map_Exp, stage.map.Money, stage.map.FrontCheck));
         Assert.Equal(["Aldren", "Lysa", "Oswin"], stage.PlayerNames);
         Assert.Equal(oswinHp, stage.Data("Oswin").HP1);

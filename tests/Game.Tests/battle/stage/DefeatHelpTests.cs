@@ -68,30 +68,23 @@ public sealed class DefeatHelpTests
         return stage;
     }
 
-    private static void Until(StageHarness stage, Func<bool> condition, string what) =>
-        Assert.True(stage.driver.RunUntil(condition, 60f), "did not happen: " + what);
-
-    private static bool Playable(StageHarness stage) =>
-        !SceneSwitcher.going && !stage.live.Control && stage.turns.ActiveTurn == RoundTurn.PlayerTurn && !stage.turns.stopallState
-        && SceneObject.Find(MapControl.DIALOGUE_PANEL)?.GetComponentInChildren<dialogue_v2>() == null;
-
     // The opening dialogue skipped and the player's phase ready. A restored battle shows it no
     // more: its saves were made after it had closed.
     private static void ToPlay(StageHarness stage, bool opening = true)
     {
         if (opening)
         {
-            Until(stage, () => SceneObject.Find(MapControl.DIALOGUE_PANEL)?.GetComponentInChildren<dialogue_v2>() != null, "the opening dialogue opens");
+            stage.Until(() => SceneObject.Find(MapControl.DIALOGUE_PANEL)?.GetComponentInChildren<dialogue_v2>() != null, "the opening dialogue opens");
             stage.Tap(Skip);
         }
-        Until(stage, () => Playable(stage), "the player may act");
+        stage.Until(() => stage.playable, "the player may act");
     }
 
     // Aldren falls and the game-over screen opens with the defeat counted.
     private static void Lose(StageHarness stage)
     {
         stage.Unit("Aldren").Attack("Raider_A", 10000, "Skill", Magie.CreateBaseSkill(10000), false);
-        Until(stage, () => stage.Field(MapControl.GAME_OVER_SCREEN).sceneObject.activeSelf, "the game-over screen opens");
+        stage.Until(() => stage.Field(MapControl.GAME_OVER_SCREEN).sceneObject.activeSelf, "the game-over screen opens");
     }
 
     private static Dictionary<string, int> EnemyDefence(StageHarness stage) =>
@@ -117,7 +110,7 @@ public sealed class DefeatHelpTests
         Assert.True(stage.Field(Panel + "Button_LoserBless").sceneObject.activeSelf);
 
         stage.Tap(Panel + "Button_LoserBless");
-        Until(stage, () => SceneSwitcher.going, "the restart begins");
+        stage.Until(() => SceneSwitcher.going, "the restart begins");
         ToPlay(stage, opening: false);
 
         // The restart point was saved before the weakening: the third defeat weakens by 0.7, once.
@@ -127,11 +120,11 @@ public sealed class DefeatHelpTests
 
         // The next player phase saves the weakened enemies; continuing from it weakens them no more.
         stage.driver.Key(Key.E);
-        Until(stage, () => stage.turns.MasterRoundCountrol1.roundcount == 2f && Playable(stage), "round 2 begins");
+        stage.Until(() => stage.turns.MasterRoundCountrol1.roundcount == 2f && stage.playable, "round 2 begins");
         Assert.Equal(weakened, EnemyDefence(stage));
         Save.loadclick(1);
-        Until(stage, () => SceneSwitcher.going, "the continue begins");
-        Until(stage, () => Playable(stage), "the continued battle may be played");
+        stage.Until(() => SceneSwitcher.going, "the continue begins");
+        stage.Until(() => stage.playable, "the continued battle may be played");
 
         Assert.Equal(2f, stage.turns.MasterRoundCountrol1.roundcount);
         Assert.Equal(weakened, EnemyDefence(stage));
@@ -148,7 +141,7 @@ public sealed class DefeatHelpTests
         Lose(stage);
 
         stage.Tap(Panel + "Button_Restart");
-        Until(stage, () => SceneSwitcher.going, "the restart begins");
+        stage.Until(() => SceneSwitcher.going, "the restart begins");
         ToPlay(stage, opening: false);
 
         Assert.Equal(plain, EnemyDefence(stage));

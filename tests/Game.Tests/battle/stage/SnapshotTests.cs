@@ -22,18 +22,12 @@ public sealed class SnapshotTests
         s.Team("Aldren", "Lysa", "Oswin", "Kestrel");
     }, saving: true) { driver = { timeScale = 4 } };
 
-    private static void Until(StageHarness stage, Func<bool> condition, string what) =>
-        Assert.True(stage.driver.RunUntil(condition, 60f), "did not happen: " + what);
-
-    private static bool Playable(StageHarness stage) =>
-        !SceneSwitcher.going && !stage.live.Control && stage.turns.ActiveTurn == RoundTurn.PlayerTurn && !stage.turns.stopallState;
-
     // The player ends turns with the end-turn key until the player's phase of the round may be played.
     private static void ToRound(StageHarness stage, float round)
     {
-        Until(stage, () => Playable(stage), "the player may act");
+        stage.Until(() => stage.playable, "the player may act");
         if (stage.turns.MasterRoundCountrol1.roundcount < round) stage.driver.Key(Key.E);
-        Until(stage, () => stage.turns.MasterRoundCountrol1.roundcount == round && Playable(stage), "round " + round + " may be played");
+        stage.Until(() => stage.turns.MasterRoundCountrol1.roundcount == round && stage.playable, "round " + round + " may be played");
     }
 
     private static void Hit(StageHarness stage, string target, string by, int damage, bool ownSide = true)
@@ -46,8 +40,8 @@ public sealed class SnapshotTests
     private static void Continue(StageHarness stage, int slot)
     {
         Save.loadclick(slot);
-        Until(stage, () => SceneSwitcher.going, "the load begins");
-        Until(stage, () => Playable(stage), "the loaded battle may be played");
+        stage.Until(() => SceneSwitcher.going, "the load begins");
+        stage.Until(() => stage.playable, "the loaded battle may be played");
     }
 
     private static string StateOf(IRandomSource source) => ((IStatefulRandom)source).state.ToString();
@@ -101,8 +95,8 @@ public sealed class SnapshotTests
         Assert.NotEqual(roundOne, stage.Snapshot());
 
         ComponentFinder<ResetButton>.Find().First().Restart();
-        Until(stage, () => SceneSwitcher.going, "the restart begins");
-        Until(stage, () => Playable(stage), "the restarted battle may be played");
+        stage.Until(() => SceneSwitcher.going, "the restart begins");
+        stage.Until(() => stage.playable, "the restarted battle may be played");
 
         Assert.Equal(roundOne, stage.Snapshot());
         Assert.StartsWith("round 1 stage 1 label 1", stage.Snapshot()[0], StringComparison.Ordinal);
@@ -117,12 +111,12 @@ public sealed class SnapshotTests
         using var logs = new LogCollector(LogType.Log);
         var old = stage.map;
         Save.loadclick(1);
-        Until(stage, () => ComponentFinder<MapControl>.current != old && stage.map.stage != null, "the battle scene is set up");
+        stage.Until(() => ComponentFinder<MapControl>.current != old && stage.map.stage != null, "the battle scene is set up");
         Assert.True(stage.live.Control);
         var loaded = Time.time;
         string? rebuiltLabel = null;
         var rebuildFrame = -1;
-        Until(stage, () =>
+        stage.Until(() =>
         {
             if (rebuildFrame < 0 && stage.turns.MasterRoundCountrol1.roundcount == 2f)
             {

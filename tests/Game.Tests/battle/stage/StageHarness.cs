@@ -14,7 +14,11 @@ namespace Game.Tests.Battle.Stage;
 /// using var stage = new StageHarness("Battle_002", random, s => s.Team("Aldren", "Lysa"));
 /// Assert.Equal(["Aldren", "Lysa"], stage.PlayerNames);
 /// stage.Run(0.3f); // the summons come 0.2 s later
+/// stage.Until(() => stage.playable, "the player may act");
+/// var before = stage.Snapshot(); // what a battle save must bring back, line by line
 /// </code>
+/// <see cref="map"/> and <see cref="turns"/> are those of the scene now loaded, so a test may follow
+/// the battle into a chained next one or a continued one.
 /// </summary>
 public sealed class StageHarness : IDisposable
 {
@@ -118,6 +122,15 @@ public sealed class StageHarness : IDisposable
     }
 
     public void Run(float seconds) => driver.Run(seconds);
+
+    /// <summary>Steps until <paramref name="condition"/> holds; fails saying <paramref name="what"/> did not happen within <paramref name="seconds"/>.</summary>
+    public void Until(Func<bool> condition, string what, float seconds = 60f) =>
+        Xunit.Assert.True(driver.RunUntil(condition, seconds), "did not happen: " + what);
+
+    /// <summary>The player may act: no scene change or load under way, the player's phase, input free, no stage dialogue up.</summary>
+    public bool playable =>
+        !SceneSwitcher.going && !live.Control && turns.ActiveTurn == RoundTurn.PlayerTurn && !turns.stopallState
+        && SceneObject.Find(MapControl.DIALOGUE_PANEL)?.GetComponentInChildren<dialogue_v2>() == null;
 
     public PlayerPoint Unit(string name) => SceneObject.Find(name)?.GetComponent<PlayerPoint>()
         ?? throw new KeyNotFoundException("no unit named " + name);
