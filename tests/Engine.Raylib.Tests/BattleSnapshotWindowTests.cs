@@ -8,8 +8,9 @@ namespace Engine.Raylib.Tests;
 
 /// <summary>
 /// Saved and chained battles in a window: the crown of the watchfire played to round 3, left for the
-/// main menu and continued with a real click on Continue, shows the board as it was; and the
-/// watchfire's yard won, the battle-loading screen, then its crown with the survivors, won in turn.
+/// main menu and continued with a real click on Continue, shows the board as it was, wounds
+/// included; and the watchfire's yard won, the battle-loading screen, then its crown with the
+/// survivors and their wounds, won in turn.
 /// </summary>
 [Collection("Window")]
 public sealed class BattleSnapshotWindowTests : DesktopWindowTest
@@ -102,6 +103,17 @@ public sealed class BattleSnapshotWindowTests : DesktopWindowTest
         Assert.True(differ > 30, $"no {what} drawn on ({x}, {y}): {differ} of 100 samples differ from ({emptyX}, {emptyY})");
     }
 
+    // The share of a unit's HP bar, along the bottom of its cell, that is lit green.
+    private static double Bar(Screenshot shot, string unit)
+    {
+        var at = SceneObject.Find(unit)!.transform.position;
+        var (cx, cy) = Pixel(at.x, at.y);
+        var lit = 0;
+        for (var x = cx - 31; x <= cx + 31; x++)
+            if (shot.At(x, cy - 33) is { g: > 0.55f, r: < 0.6f }) lit++;
+        return lit / 63.0;
+    }
+
     private static void AssertRoundLabel(Screenshot shot)
     {
         // The round number in gold at the right of the round panel, top left.
@@ -118,7 +130,7 @@ public sealed class BattleSnapshotWindowTests : DesktopWindowTest
         Time.timeScale = 4;
         driven.Until(Playable, 600, "the player's phase did not come");
         Fell(driven, "RaiderBow_B", "Kestrel");
-        SceneObject.Find("Sentinel_C")!.GetComponent<PlayerPoint>()!.Attack("Aldren", 40, "Skill", Magie.CreateBaseSkill(40), true);
+        SceneObject.Find("Sentinel_C")!.GetComponent<PlayerPoint>()!.Attack("Aldren", 120, "Skill", Magie.CreateBaseSkill(120), true);
         SceneObject.Find("Aldren")!.GetComponent<Drag>()!.StandByActive(false);
         for (var round = 2; round <= 3; round++)
         {
@@ -133,6 +145,9 @@ public sealed class BattleSnapshotWindowTests : DesktopWindowTest
         Assert.Contains("Stone_Parapet (11.00, 10.00, 0.00)", before);
         Assert.Contains("round 3", before);
         using var asItWas = driven.Shoot("battle-saved-round-3");
+        // The wounded sentinel's bar is short, its unhurt fellow's full.
+        Assert.InRange(Bar(asItWas, "Sentinel_C"), 0.1, 0.85);
+        Assert.InRange(Bar(asItWas, "Sentinel_D"), 0.95, 1);
 
         SceneSwitcher.GotoMain();
         driven.Until(() => !SceneSwitcher.going && SceneSwitcher.current == SceneSwitcher.MAIN_SCENE, 300, "the main menu did not come back");
@@ -146,6 +161,7 @@ public sealed class BattleSnapshotWindowTests : DesktopWindowTest
         AssertRoundLabel(continued);
         AssertDrawnOn(continued, 11, 10, 10, 10, "parapet block");
         AssertDrawnOn(continued, 12, 11, 13, 11, "rubble");
+        Assert.Equal(Bar(asItWas, "Sentinel_C"), Bar(continued, "Sentinel_C"), 0.05);
         Assert.True(Changed(asItWas, continued) < 0.05, $"the continued board looks different: {Changed(asItWas, continued):P1} of it changed");
         Assert.Equal("Night / Clear", SceneObject.Find("WeatherButton")!.GetComponentInChildren<Text>()!.text);
     }
@@ -160,6 +176,15 @@ public sealed class BattleSnapshotWindowTests : DesktopWindowTest
         driven.Frames(30);
         Click(driven, Field(Skip));
         driven.Until(Playable, 600, "the player's phase did not come");
+        // Kestrel takes a wound in the yard and carries it up to the crown.
+        SceneObject.Find("Kestrel")!.GetComponent<PlayerPoint>()!.Attack("CinderShaman", 90, "Skill", Magie.CreateBaseSkill(90), false);
+        driven.Frames(60);
+        var wounded = SceneObject.Find("Kestrel")!.GetComponent<PlayerPoint>()!.GetData().HP1;
+        using (var yard = driven.Shoot("battle-chain-yard"))
+        {
+            AssertRoundLabel(yard);
+            Assert.InRange(Bar(yard, "Kestrel"), 0.1, 0.9);
+        }
 
         Fell(driven, "CinderShaman", "Lysa");
         driven.Until(() => SceneObject.Find(MapControl.BATTLE_LOADING + "(Clone)")?.GetComponent<CanvasGroup>()?.alpha >= 0.99f, 400, "the battle-loading screen did not come");
@@ -173,9 +198,12 @@ public sealed class BattleSnapshotWindowTests : DesktopWindowTest
         driven.Until(() => SceneSwitcher.current == "Battle_002_2" && Playable(), 900, "the crown did not come");
         driven.Frames(30);
         Assert.Equal(["Aldren", "Lysa", "Oswin", "Kestrel"], MapUtility.FindPlayers().Select(u => u.name));
+        Assert.Equal(wounded, SceneObject.Find("Kestrel")!.GetComponent<PlayerPoint>()!.GetData().HP1);
         using (var crown = driven.Shoot("battle-chain-crown"))
         {
             AssertRoundLabel(crown);
+            Assert.InRange(Bar(crown, "Kestrel"), 0.1, 0.9);
+            Assert.InRange(Bar(crown, "Aldren"), 0.95, 1);
             AssertDrawnOn(crown, 10, 12, 10, 11, "rubble");
             AssertDrawnOn(crown, 8, 13, 8, 12, "rubble");
         }

@@ -17,6 +17,10 @@ public class WeatherButton : Behaviour
 
     private int _time;
     private int _status;
+    private bool _shown;
+
+    // A board without a weather in force shows no empty indicator.
+    protected override void Awake() => Show(_shown);
 
     protected override void OnEnable() => Language.onChanged += UpdateLabel;
 
@@ -29,6 +33,13 @@ public class WeatherButton : Behaviour
         _status = status;
         UpdateIcon();
         UpdateLabel();
+        Show(true);
+    }
+
+    private void Show(bool shown)
+    {
+        _shown = shown;
+        foreach (var graphic in GetComponentsInChildren<Graphic>(true)) graphic.enabled = shown;
     }
 
     public void UpdateIcon()

@@ -109,10 +109,14 @@ public sealed class WeatherTests : IDisposable
         var (hero, _) = HeroAndWolf();
         var before = Stats(hero.GetData());
         Language.current = LanguageType.EN;
+        // Until a weather is in force the indicator shows nothing, not an empty panel.
+        var indicator = SceneObject.Find("WeatherButton")!;
+        Assert.DoesNotContain(indicator.GetComponentsInChildren<Graphic>(true), g => g.enabled);
 
         map.WeatherActive(Weather(kind: 3, time: 1), false);
 
         Assert.Equal(before, Stats(hero.GetData()));
+        Assert.All(indicator.GetComponentsInChildren<Graphic>(true), g => Assert.True(g.enabled));
         Assert.Equal("Dusk / Rain", SceneObject.Find("WeatherButton")!.GetComponentInChildren<Text>()!.text);
         Assert.Equal(1, SceneObject.Find("Time")!.GetComponent<Animator>()!.GetInteger("TimeState"));
         Assert.Equal(3, SceneObject.Find("Weather")!.GetComponent<Animator>()!.GetInteger("WeatherState"));
