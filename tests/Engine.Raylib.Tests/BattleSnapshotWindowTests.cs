@@ -27,15 +27,6 @@ public sealed class BattleSnapshotWindowTests : DesktopWindowTest
     // The battle field's camera: centred on (10.5, 11.5), 9.2 world units high in 720 pixels (y up).
     private static (int x, int y) Pixel(float wx, float wy) => ((int)(640 + (wx - 10.5f) * 720 / 9.2f), (int)(360 + (wy - 11.5f) * 720 / 9.2f));
 
-    // A person's click: the pointer over the widget, the button held a few frames, then let go.
-    private static void Click(DrivenWindow driven, RectTransform target)
-    {
-        driven.PointAt(target);
-        driven.Send("mousedown", "1");
-        driven.Frames(6);
-        driven.Send("mouseup", "1");
-    }
-
     // The main menu, a run with the company of the watchfire as its team, then the battle.
     private static void Start(DrivenWindow driven, string scene)
     {
@@ -152,7 +143,7 @@ public sealed class BattleSnapshotWindowTests : DesktopWindowTest
         SceneSwitcher.GotoMain();
         driven.Until(() => !SceneSwitcher.going && SceneSwitcher.current == SceneSwitcher.MAIN_SCENE, 300, "the main menu did not come back");
         driven.Frames(30);
-        Click(driven, SceneObject.Find("Canvas")!.transform.Find("Panel/Menu/Continue")!.GetComponent<RectTransform>()!);
+        driven.Click(SceneObject.Find("Canvas")!.transform.Find("Panel/Menu/Continue")!.GetComponent<RectTransform>()!);
         driven.Until(() => SceneSwitcher.current == "Battle_002_2" && Playable(), 600, "the continued battle did not come");
         driven.Frames(60);
 
@@ -174,7 +165,7 @@ public sealed class BattleSnapshotWindowTests : DesktopWindowTest
         Start(driven, "Battle_002");
         driven.Until(() => SceneObject.Find(MapControl.DIALOGUE_PANEL)?.GetComponentInChildren<dialogue_v2>() != null, 400, "the opening dialogue did not open");
         driven.Frames(30);
-        Click(driven, Field(Skip));
+        driven.Click(Field(Skip));
         driven.Until(Playable, 600, "the player's phase did not come");
         // Kestrel takes a wound in the yard and carries it up to the crown.
         SceneObject.Find("Kestrel")!.GetComponent<PlayerPoint>()!.Attack("CinderShaman", 90, "Skill", Magie.CreateBaseSkill(90), false);

@@ -25,22 +25,13 @@ public sealed class StageEndingWindowTests : DesktopWindowTest
 
     private static string? OpenDialogue() => SceneObject.Find(MapControl.DIALOGUE_PANEL)?.GetComponentInChildren<dialogue_v2>()?.name;
 
-    // A person's click: the pointer over the widget, the button held a few frames, then let go.
-    private static void Click(DrivenWindow driven, RectTransform target)
-    {
-        driven.PointAt(target);
-        driven.Send("mousedown", "1");
-        driven.Frames(6);
-        driven.Send("mouseup", "1");
-    }
-
     // The battle's opening dialogue, closed with Skip; then the player's phase.
     private static void Open(DrivenWindow driven)
     {
         Program.Boot("Battle_001");
         driven.Until(() => OpenDialogue() == "Stage_001", 400, "the opening dialogue did not open");
         driven.Frames(30);
-        Click(driven, Field(Skip));
+        driven.Click(Field(Skip));
         Assert.Null(OpenDialogue());
     }
 
@@ -81,7 +72,7 @@ public sealed class StageEndingWindowTests : DesktopWindowTest
         AssertDialogueBox(shot);
         Assert.Equal("3", SceneObject.Find("Text_TurnValue_Base")!.GetComponent<Text>()!.text);
         Assert.Contains("FordMilitia_A", Turns.PlayerList.Keys);
-        Click(driven, Field(Skip));
+        driven.Click(Field(Skip));
         Assert.Null(OpenDialogue());
     }
 
@@ -105,7 +96,7 @@ public sealed class StageEndingWindowTests : DesktopWindowTest
             Assert.False(Field(MapControl.RESULT_SCREEN).sceneObject.activeSelf);
         }
 
-        Click(driven, Field(Skip));
+        driven.Click(Field(Skip));
         driven.Until(() => Field(MapControl.RESULT_SCREEN).sceneObject.activeSelf, 60, "the result screen did not open");
         driven.Frames(10);
         using var result = driven.Shoot("stage-result");
@@ -173,7 +164,7 @@ public sealed class StageEndingWindowTests : DesktopWindowTest
             Assert.True(shot.Count(new Rect(rect.x + 40, rect.y + 8, rect.width - 80, rect.height - 16), c => c.r > 0.8f && c.g > 0.75f && c.b > 0.6f) > 100, "no label on the help button");
         }
 
-        Click(driven, help);
+        driven.Click(help);
         driven.Until(() => SceneSwitcher.going, 300, "the restart did not begin");
         driven.Until(() => !SceneSwitcher.going && !ComponentFinder<SaveDataCS>.current!.Control && Turns.ActiveTurn == RoundTurn.PlayerTurn && !Turns.stopallState, 900, "the restarted battle did not come");
         driven.Frames(30);
