@@ -154,7 +154,7 @@ public sealed class BattleSnapshotWindowTests : DesktopWindowTest
         AssertDrawnOn(continued, 12, 11, 13, 11, "rubble");
         Assert.Equal(Bar(asItWas, "Sentinel_C"), Bar(continued, "Sentinel_C"), 0.05);
         Assert.True(Changed(asItWas, continued) < 0.05, $"the continued board looks different: {Changed(asItWas, continued):P1} of it changed");
-        Assert.Equal("Night / Clear", SceneObject.Find("WeatherButton")!.GetComponentInChildren<Text>()!.text);
+        Assert.Equal("Night / Clear", ComponentFinder<WeatherButton>.current!.label!.text);
     }
 
     [WindowFact]
@@ -205,6 +205,6 @@ public sealed class BattleSnapshotWindowTests : DesktopWindowTest
         using var result = driven.Shoot("battle-chain-result");
         Assert.True(result.Count(new Rect(540, 600, 200, 50), c => c.r > 0.85f && c.g > 0.7f && c.b < 0.5f) > 150, "no gold title");
         // Both battles paid: the yard's 600 and the shaman's drop money 200, with the crown's 300.
-        Assert.Equal("1100", Field(MapControl.SETTLEMENT_PANEL + "/Board_Reward/RewardList").transform.GetChild(0).Find("Title")!.GetComponent<Text>()!.text);
+        Assert.Equal("1100", Field(MapControl.SETTLEMENT_PANEL + "/Board_Reward/RewardList/Content").transform.GetChild(0).Find("Title")!.GetComponent<Text>()!.text);
     }
 }

@@ -37,7 +37,7 @@ public partial class MapControl
         if (apply && activeWeather != null) WeatherPropertyActive(false, null);
         activeWeather = weather;
         Log.Info($"天氣為 {weather.Count1}，時段為 {weather.Dayandnight}。");
-        ComponentFinder<WeatherButton>.Find().FirstOrDefault()?.UpdateView(weather.Dayandnight, weather.Count1);
+        foreach (var button in ComponentFinder<WeatherButton>.Find()) button.UpdateView(weather.Dayandnight, weather.Count1);
         SceneObject.Find(_TIME_OBJECT)?.GetComponent<Animator>()?.SetInteger("TimeState", weather.Dayandnight);
         SceneObject.Find(_WEATHER_OBJECT)?.GetComponent<Animator>()?.SetInteger("WeatherState", weather.Count1);
         if (apply) WeatherPropertyActive(true, null);

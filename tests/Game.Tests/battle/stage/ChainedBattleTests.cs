@@ -155,7 +155,7 @@ public sealed class ChainedBattleTests
         stage.Step();
         Assert.True(stage.Field(MapControl.RESULT_SCREEN).sceneObject.activeSelf);
         Assert.False(ComponentFinder<MapChangeData>.current!.Mapchangedata.CheckPoint1);
-        Assert.Equal("1100", stage.Field(MapControl.SETTLEMENT_PANEL + "/Board_Reward/RewardList").GetChild(0).Find("Title")!.GetComponent<Text>()!.text);
+        Assert.Equal("1100", stage.Field(MapControl.SETTLEMENT_PANEL + "/Board_Reward/RewardList/Content").GetChild(0).Find("Title")!.GetComponent<Text>()!.text);
         Assert.Contains("W_WatchfireBow", stage.progress.AllItemList1.Select(i => i.ID1));
         // The crown's 70 with the yard's 290, and the crown's fallen: two sentinels of 360 and a bowman of 80.
         Assert.Equal(70 + 290 + 360 + 360 + 80, stage.Member("Aldren").RoleData1.EXP1 - expBefore);

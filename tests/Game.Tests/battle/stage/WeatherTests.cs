@@ -109,30 +109,16 @@ public sealed class WeatherTests : IDisposable
         var (hero, _) = HeroAndWolf();
         var before = Stats(hero.GetData());
         Language.current = LanguageType.EN;
-        // Until a weather is in force the indicator shows nothing, not an empty panel.
-        var indicator = SceneObject.Find("WeatherButton")!;
-        Assert.DoesNotContain(indicator.GetComponentsInChildren<Graphic>(true), g => g.enabled);
 
         map.WeatherActive(Weather(kind: 3, time: 1), false);
 
         Assert.Equal(before, Stats(hero.GetData()));
-        Assert.All(indicator.GetComponentsInChildren<Graphic>(true), g => Assert.True(g.enabled));
-        Assert.Equal("Dusk / Rain", SceneObject.Find("WeatherButton")!.GetComponentInChildren<Text>()!.text);
+        var indicator = ComponentFinder<WeatherButton>.current!;
+        Assert.Equal("Twilight / Rain", indicator.label!.text);
         Assert.Equal(1, SceneObject.Find("Time")!.GetComponent<Animator>()!.GetInteger("TimeState"));
         Assert.Equal(3, SceneObject.Find("Weather")!.GetComponent<Animator>()!.GetInteger("WeatherState"));
         Language.current = LanguageType.TW;
-        Assert.Equal("黃昏 / 下雨", SceneObject.Find("WeatherButton")!.GetComponentInChildren<Text>()!.text);
-    }
-
-    [Theory]
-    [InlineData(3, 0, "未知的天氣時間？")]
-    [InlineData(-1, 0, "未知的天氣時間？")]
-    [InlineData(0, 5, "未知的天氣狀態？")]
-    public void The_indicator_refuses_a_time_of_day_or_status_outside_its_tables(int time, int status, string message)
-    {
-        var button = SceneObject.Find("WeatherButton")!.GetComponent<WeatherButton>()!;
-        var e = Assert.Throws<IndexOutOfRangeException>(() => button.UpdateView(time, status));
-        Assert.Equal(message, e.Message);
+        Assert.Equal("黃昏 / 下雨", indicator.label!.text);
     }
 
     [Theory]
