@@ -230,6 +230,8 @@ public sealed class CrownStoneScriptTests
 
         Assert.Equal(["Stone_Rubble (10, 12)", "Stone_Rubble (12, 11)", "Stone_Rubble (8, 13)"], Stones());
         Assert.True(stage.driver.RunUntil(() => Phase(1), 30));
+        // The sentinel keeps to its plinth until the script makes it leap: it cannot walk.
+        stage.Data("Sentinel_D").Range1 = 0;
         // Oswin stands where the parapet block will fall.
         stage.Unit("Oswin").transform.localPosition = new Vector3(11, 10, 0);
         stage.driver.Key(Key.E);
@@ -238,6 +240,7 @@ public sealed class CrownStoneScriptTests
         Assert.Equal(new Vector2(8, 10), stage.Cell("Oswin"));
 
         stage.driver.Key(Key.E);
+        Assert.Equal(new Vector2(12, 15), stage.Cell("Sentinel_D"));
         Assert.True(stage.driver.RunUntil(() => Phase(3), 60));
         Assert.Equal(new Vector2(12, 12), stage.Cell("Sentinel_D"));
 
