@@ -79,6 +79,8 @@ public sealed class StageEndingWindowTests : DesktopWindowTest
 
         using var shot = driven.Shoot("stage-round-dialogue");
         AssertDialogueBox(shot);
+        Assert.True(shot.ShowsImage(DialogueWindowTests.LeftPortrait, DialogueWindowTests.PortraitFile("Mirelle")) > 0.9,
+            "Mirelle's portrait is not in the left slot");
         Assert.Equal("3", SceneObject.Find("Text_TurnValue_Base")!.GetComponent<Text>()!.text);
         Assert.Contains("FordMilitia_A", Turns.PlayerList.Keys);
         Click(driven, Field(Skip));
