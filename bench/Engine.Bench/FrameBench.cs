@@ -11,7 +11,7 @@ namespace Engine.Bench;
 public class FrameBench
 {
     private Host _host = null!;
-    private readonly NullSurface _surface = new();
+    private readonly NullDrawSurface _surface = new();
     private readonly FixedAdvanceTextRenderer _text = new();
 
     [GlobalSetup]

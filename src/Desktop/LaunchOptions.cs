@@ -41,7 +41,7 @@ public sealed record LaunchOptions(string scene, bool sceneGiven, int? frames, s
     {
         var scene = new Option<string>("--scene")
         {
-            Description = "Start in this scene instead of the start screen (with a scratch data folder unless --data is given).",
+            Description = "Start in this scene instead of the boot and the main menu (with a scratch data folder unless --data is given).",
             HelpName = "NAME",
         };
         scene.Validators.Add(r =>
@@ -79,7 +79,7 @@ public sealed record LaunchOptions(string scene, bool sceneGiven, int? frames, s
         accountServer.Validators.Add(r =>
         {
             var text = r.GetValueOrDefault<string>();
-            if (text != null && !AccountSession.TryServerUrl(text, out _, out var problem)) r.AddError(problem!);
+            if (text != null && !AccountServerOption.TryServerUrl(text, out _, out var problem)) r.AddError(problem!);
         });
 
         var root = new RootCommand("Sorvenhallow, a turn-based tactics game.") { scene, frames, screenshot, data, trace, accountServer };
@@ -106,7 +106,7 @@ public sealed record LaunchOptions(string scene, bool sceneGiven, int? frames, s
         exitCode = 0;
         var chosen = result.GetValue(scene);
         string? serverUrl = null;
-        if (result.GetValue(accountServer) is { } server) AccountSession.TryServerUrl(server, out serverUrl, out _);
+        if (result.GetValue(accountServer) is { } server) AccountServerOption.TryServerUrl(server, out serverUrl, out _);
         return new LaunchOptions(chosen ?? Program.FirstScene, chosen != null, result.GetValue(frames), result.GetValue(screenshot),
             result.GetValue(data), result.GetValue(trace), serverUrl);
     }

@@ -22,7 +22,7 @@ public sealed class PanelsDemo : Behaviour
 
     protected override void Start()
     {
-        GlobalObjects.Create();
+        MainControl.CreateGlobalObjects();
         StartRoutine(Run());
     }
 

@@ -5,13 +5,18 @@ namespace Desktop;
 
 /// <summary>
 /// The desktop entry: one window, the engine host stepped once per frame with the real frame
-/// time, starting on the start screen. The options (<see cref="LaunchOptions"/>) are checked before
-/// anything starts; a failure ends the program with one line on the console (and in the window,
-/// when one is open) and a non-zero exit code, its stack trace only with "--trace".
+/// time, starting on the app's first scene, from which the boot leads to the main menu. The
+/// options (<see cref="LaunchOptions"/>) are checked before anything starts; a failure ends the
+/// program with one line on the console (and in the window, when one is open) and a non-zero exit
+/// code, its stack trace only with "--trace".
 /// </summary>
 public static class Program
 {
-    public const string FirstScene = "Showcase";
+    /// <summary>The app's first scene; it hands over to the boot.</summary>
+    public const string FirstScene = "Launch";
+
+    /// <summary>The line printed once the boot has reached the main menu (seconds since the process started, the frame).</summary>
+    public const string MenuReachedFormat = "main menu reached: {0:0.000} s after start, frame {1}";
 
     /// <summary>The exit code of a run that could not start or stopped on an error.</summary>
     public const int Failed = 1;
@@ -66,6 +71,7 @@ public static class Program
         WindowFrame.Attach(window, audio);
 
         var frame = 1;
+        var menuReported = false;
         try
         {
             Boot(options.scene, options.accountServer);
@@ -77,6 +83,12 @@ public static class Program
                 WindowFrame.Run(window, host, (float)(now - last), done ? options.screenshot : null);
                 last = now;
                 audio.Update();
+                if (!menuReported && MenuReached())
+                {
+                    menuReported = true;
+                    var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
+                    Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuReachedFormat, (DateTime.Now - started).TotalSeconds, frame));
+                }
                 if (done) break;
             }
         }
@@ -99,24 +111,28 @@ public static class Program
     public const string LoginScene = "Login";
 
     /// <summary>
-    /// Starts a run on a fresh host: the local account (unless the scene is the login panel's),
-    /// stand-ins for the story scenes without a file, the account connection (the offline client,
-    /// or the account server at <paramref name="serverUrl"/>), the first scene, then the objects
-    /// kept across scenes.
+    /// Starts a run on a fresh host: stand-ins for the story scenes without a file, the account
+    /// server's client when <paramref name="serverUrl"/> names one (the offline client otherwise),
+    /// then the scene. The first scene and "GameStart" run the boot (the login panel until an
+    /// account exists, the connect, the main menu); any other scene is a run of that scene alone
+    /// (<see cref="SceneRun"/>).
     /// </summary>
     public static void Boot(string scene, string? serverUrl = null)
     {
         Muro.GameDebugger.tests.TryAdd(GalleryScene, () => Muro.SceneSwitcher.Goto(GalleryScene));
-        if (scene != LoginScene) LocalAccount.Ensure();
         UnbuiltScene.RegisterAll();
-        // The account connects before the first scene, so that scene finds the saves in step with
-        // their cloud copy (the offline client answers at once; a server answers while it runs).
-        AccountSession.CreateManager(serverUrl);
-        AccountSession.Start();
-        Scenes.LoadSceneNow(scene);
-        GlobalObjects.Create();
-        ReturnButton.Create(FirstScene);
+        if (serverUrl != null) AccountServerOption.Use(serverUrl);
+        if (RunsBoot(scene)) Scenes.LoadSceneNow(scene);
+        else SceneRun.Start(scene);
+        ReturnButton.Create(Muro.SceneSwitcher.MAIN_SCENE);
     }
+
+    /// <summary>True for the scenes a run starts the boot from.</summary>
+    public static bool RunsBoot(string scene) => scene is FirstScene or Muro.SceneSwitcher.INIT_SCENE;
+
+    /// <summary>The main menu is the active scene and the boot's screen is gone.</summary>
+    public static bool MenuReached() =>
+        Scenes.activeScene.name == Muro.SceneSwitcher.MAIN_SCENE && !Muro.SceneSwitcher.going && Muro.ComponentFinder<Muro.GameStarter>.Find().Length == 0;
 
     /// <summary>Registers the component types scene files name: the game's and the desktop's own.</summary>
     public static void RegisterContentTypes()

@@ -1,11 +1,10 @@
 using Engine;
 using Muro;
-using Muro.Sorvenhallow;
 
 namespace Desktop;
 
 /// <summary>
-/// A start-screen button's destination: <see cref="Go"/> changes to it through the scene switcher.
+/// A title-card button's destination: <see cref="Go"/> changes to it through the scene switcher.
 /// The button hides itself while the content has no such scene, so screens still being built stay out of sight.
 /// </summary>
 public sealed class SceneButton : Behaviour
@@ -24,78 +23,20 @@ public sealed class SceneButton : Behaviour
     }
 }
 
-/// <summary>
-/// Starts a new run: a fresh progress record with the starting money and difficulty becomes the
-/// live one, and play begins at the story scene after the main menu. Nothing is written until a
-/// scene saves.
-/// </summary>
-public sealed class NewGameButton : Behaviour
-{
-    public const int StartMoney = 10000;
-
-    public string balanceSetting = "BalanceSetting_Normal";
-
-    /// <summary>Starts the run; ignored while a change is running.</summary>
-    public void Go()
-    {
-        if (SceneSwitcher.going) return;
-        var first = SceneData.Find(SceneSwitcher.MAIN_SCENE, SceneData.MAIN_SCENES, true)!.next
-            ?? throw new InvalidOperationException($"the scene catalogue {SceneData.MAIN_SCENES} has no scene after {SceneSwitcher.MAIN_SCENE}");
-        var live = SaveDataCS.Require();
-        live.MainData1 = new PlayerMainData { Money1 = StartMoney, BalanceSetting1 = balanceSetting };
-        live.UpdateVouchers(VoucherData.Load(true));
-        ComponentFinder<Sound>.current?.soundfadout();
-        SceneSwitcher.Goto(first.name, "Camera_Loading");
-    }
-}
-
-/// <summary>
-/// Continues the saved run of the continue slot; shown only while that slot can be read. A slot
-/// that cannot be read is set aside and the player is told (by the save driver).
-/// </summary>
-public sealed class ContinueButton : Behaviour
-{
-    public const int Slot = 1;
-
-    protected override void Awake()
-    {
-        if (!CanContinue()) sceneObject.SetActive(false);
-    }
-
-    /// <summary>Loads the slot and goes to its scene; ignored while a change is running.</summary>
-    public void Go()
-    {
-        if (!SceneSwitcher.going) Save.loadclick(Slot);
-    }
-
-    private static bool CanContinue()
-    {
-        if (!AccountManager.exist || !Save.GetPersister(Slot).exist) return false;
-        try
-        {
-            Save.loadsavedata(Slot, false);
-            return true;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            return false;
-        }
-    }
-}
-
-/// <summary>Ends the program (the start screen's last button).</summary>
+/// <summary>Ends the program (the title card's last button).</summary>
 public sealed class QuitButton : Behaviour
 {
     public void Quit() => Application.Quit();
 }
 
 /// <summary>
-/// A small "Back" button kept over every screen but the start screen, going back to it. Built in
-/// code: it belongs to the desktop build alone, and the game's content stays free of desktop types.
+/// A small "Back" button kept over every screen but the boot's and the main menu, going back to
+/// the main menu. Built in code: it belongs to the desktop build alone, and the game's content
+/// stays free of desktop types.
 /// </summary>
 public sealed class ReturnButton : Behaviour
 {
-    public string scene = Program.FirstScene;
+    public string scene = SceneSwitcher.MAIN_SCENE;
     public SceneObject? button;
 
     /// <summary>Creates the kept button that returns to <paramref name="scene"/>.</summary>
@@ -131,7 +72,7 @@ public sealed class ReturnButton : Behaviour
         return self;
     }
 
-    /// <summary>Goes back to the start screen; ignored while a change is running.</summary>
+    /// <summary>Goes back to the main menu; ignored while a change is running.</summary>
     public void Go()
     {
         if (!SceneSwitcher.going) SceneSwitcher.Goto(scene);
@@ -139,7 +80,8 @@ public sealed class ReturnButton : Behaviour
 
     protected override void Update()
     {
-        var show = !SceneSwitcher.going && Scenes.activeScene.name != scene;
+        var active = Scenes.activeScene.name;
+        var show = !SceneSwitcher.going && active != scene && !Program.RunsBoot(active);
         if (button != null && button.activeSelf != show) button.SetActive(show);
     }
 

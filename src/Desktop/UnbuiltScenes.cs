@@ -7,8 +7,7 @@ namespace Desktop;
 /// <summary>
 /// Stand-ins for the story scenes the content has no file for. The story goes on by catalogue
 /// row, and the scene switcher refuses a scene it does not know; a stand-in takes the player back
-/// to the start screen instead, saying which part is not ready. The main menu's stand-in goes
-/// back silently: the start screen serves as the desktop's main menu.
+/// to the main menu instead, saying which part is not ready.
 /// </summary>
 public sealed class UnbuiltScene : Behaviour
 {
@@ -18,7 +17,7 @@ public sealed class UnbuiltScene : Behaviour
     /// <summary>The catalogue scene this stands in for; null when no message is due.</summary>
     public SceneData? scene;
 
-    /// <summary>Registers a stand-in for every story scene, main menu included, that no content provides.</summary>
+    /// <summary>Registers a stand-in for every catalogue scene that no content provides.</summary>
     public static void RegisterAll()
     {
         for (var row = SceneData.Find(SceneSwitcher.MAIN_SCENE, SceneData.MAIN_SCENES, true); row != null; row = row.next)
@@ -40,6 +39,6 @@ public sealed class UnbuiltScene : Behaviour
             var title = scene;
             OverlapMessage.ShowMessage([() => string.Format(Language.GetText(NotReadyText), title.GetTitle())]);
         }
-        SceneSwitcher.Goto(Program.FirstScene);
+        SceneSwitcher.GotoMain();
     }
 }

@@ -17,7 +17,7 @@ public sealed class BattleWindowTests : IDisposable
     }
 
     // The scene's camera: centred on (10.5, 11.5), 9.2 world units high in 720 pixels.
-    private static (int x, int y) Pixel(float wx, float wy) => ((int)(640 + (wx - 10.5f) * 720 / 9.2f), (int)(360 + (wy - 11.5f) * 720 / 9.2f));
+    internal static (int x, int y) Pixel(float wx, float wy) => ((int)(640 + (wx - 10.5f) * 720 / 9.2f), (int)(360 + (wy - 11.5f) * 720 / 9.2f));
 
     [WindowFact]
     public void The_board_shows_two_units_a_side_with_their_HP_bars_and_a_hit_floats_its_number()
@@ -162,7 +162,7 @@ public sealed class BattleWindowTests : IDisposable
 
     private static bool Stone(Color c) => Math.Abs(c.r - c.b) < 0.06f && Math.Abs(c.r - c.g) < 0.06f && c.r is > 0.4f and < 0.7f;
 
-    private static bool Ink(Color c) => c.r < 0.16f && c.g < 0.16f && c.b < 0.16f;
+    internal static bool Ink(Color c) => c.r < 0.16f && c.g < 0.16f && c.b < 0.16f;
 
     private static bool BlueRing(Color c) => c.b > 0.85f && c.r < 0.6f;
 
@@ -170,5 +170,5 @@ public sealed class BattleWindowTests : IDisposable
 
     private static bool Grass(Color c) => c.g > c.r && c.g > c.b && c.g > 0.35f;
 
-    private static bool BarGreen(Color c) => c.g > 0.7f && c.r < 0.45f && c.b < 0.5f;
+    internal static bool BarGreen(Color c) => c.g > 0.7f && c.r < 0.45f && c.b < 0.5f;
 }

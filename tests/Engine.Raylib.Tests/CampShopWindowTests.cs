@@ -56,7 +56,7 @@ public sealed class CampShopWindowTests : IDisposable
     {
         var host = NewHost();
         using var driven = new DrivenWindow(host);
-        Program.Boot(Program.FirstScene);
+        Program.Boot(SceneSwitcher.MAIN_SCENE);
         var live = SaveDataCS.Require();
         live.MainData1 = new PlayerMainData { Money1 = 5000, BalanceSetting1 = "BalanceSetting_Normal" };
         var rules = ComponentFinder<SceneManager>.current!;
@@ -135,8 +135,10 @@ public sealed class CampShopWindowTests : IDisposable
         SceneRoots.DestroyAll();
         driven.host = host = NewHost();
         Program.Boot(Program.FirstScene);
-        driven.Frames(5);
-        driven.PointAt(SceneObject.Find("Canvas")!.transform.Find("Menu/Continue")!.GetComponent<RectTransform>()!);
+        for (var i = 0; i < 600 && !Program.MenuReached(); i++) driven.Frames(1);
+        Assert.True(Program.MenuReached(), $"the boot did not reach the main menu (in {Scenes.activeScene.name})");
+        driven.Frames(2);
+        driven.PointAt(SceneObject.Find("Canvas")!.transform.Find("Panel/Menu/Continue")!.GetComponent<RectTransform>()!);
         driven.Send("click", "1");
         Arrive("Camp_000");
         data = SaveDataCS.Require().MainData1;

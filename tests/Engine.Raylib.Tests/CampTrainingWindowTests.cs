@@ -30,7 +30,7 @@ public sealed class CampTrainingWindowTests : DesktopWindowTest
     {
         var host = new Host();
         using var driven = new DrivenWindow(host);
-        Program.Boot(Program.FirstScene);
+        Program.Boot(SceneSwitcher.MAIN_SCENE);
         var live = SaveDataCS.Require();
         live.MainData1 = new PlayerMainData { Money1 = 4200, BalanceSetting1 = "BalanceSetting_Normal" };
         var rules = ComponentFinder<SceneManager>.current!;

@@ -49,7 +49,7 @@ public sealed class CampWindowTests : IDisposable
         Preferences.UseMemory();
         Application.systemLanguage = "en";
         var host = new Host();
-        Program.Boot(Program.FirstScene);
+        Program.Boot(SceneSwitcher.MAIN_SCENE);
         var live = SaveDataCS.Require();
         live.MainData1 = new PlayerMainData { Money1 = 12480, BalanceSetting1 = "BalanceSetting_Normal" };
         var rules = ComponentFinder<SceneManager>.current!;

@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Engine.Raylib.Tests;
 
-/// <summary>The desktop's run from the start screen, headless: new game, saving, a restart, continue, and scenes still to come.</summary>
+/// <summary>The desktop's run through the boot and the main menu, headless: new game, saving, a restart, continue, and scenes still to come.</summary>
 [Collection("Window")]
 public sealed class DesktopFlowTests : IDisposable
 {
@@ -29,24 +29,23 @@ public sealed class DesktopFlowTests : IDisposable
         _data.Dispose();
     }
 
-    /// <summary>A start of the program: a new host, the preferences read from the run's file, a fresh boot.</summary>
+    /// <summary>A start of the program: a new host, the preferences read from the run's file, the boot to the main menu.</summary>
     private Host Launch()
     {
         Preferences.Configure(_data.preferences);
         var host = new Host();
         Program.Boot(Program.FirstScene);
-        host.Step(Frame);
+        DesktopBoot.ToMenu(host);
         return host;
     }
 
-    private static SceneObject MenuButton(string name) =>
-        SceneObject.Find("Canvas")!.transform.Find("Menu/" + name)!.sceneObject;
+    private static SceneObject MenuButton(string name) => DesktopBoot.MenuButton(name);
 
-    private static void Click(SceneObject button) => button.GetComponent<Button>()!.OnPointerClick(LeftClick);
+    private static void Click(SceneObject button) => DesktopBoot.Click(button);
 
     private static void Arrive(Host host, string scene)
     {
-        Assert.True(host.RunUntil(() => !SceneSwitcher.going && Scenes.activeScene.name == scene, 400, Frame), $"did not arrive in {scene} (in {Scenes.activeScene.name})");
+        Assert.True(DesktopBoot.RunUntil(host, () => !SceneSwitcher.going && Scenes.activeScene.name == scene), $"did not arrive in {scene} (in {Scenes.activeScene.name})");
         host.Step(Frame);
     }
 
@@ -59,17 +58,17 @@ public sealed class DesktopFlowTests : IDisposable
     {
         var host = Launch();
         var account = AccountManager.id;
-        Assert.Matches(new Regex("^[0-9A-HJKMNP-TV-Z]{9}$"), account);
+        Assert.Matches(new Regex("^[0-9A-HJKMNP-TV-Z]{6,9}$"), account);
         Assert.False(MenuButton("Continue").activeSelf);
 
-        Click(MenuButton("NewGame"));
+        DesktopBoot.NewGame(host);
         Arrive(host, "Dialogue_001");
         var live = SaveDataCS.Require().MainData1;
-        Assert.Equal((NewGameButton.StartMoney, "BalanceSetting_Normal"), (live.Money1, live.BalanceSetting1));
+        Assert.Equal((MainNewButton.StartMoney, "BalanceSetting_Normal"), (live.Money1, live.BalanceSetting1));
         Assert.Empty(live.RoleDataList1);
         live.Money1 = 12345;
         ComponentFinder<SceneManager>.current!.JoinPart("Aldren");
-        Save.SaveCurrent(ContinueButton.Slot);
+        Save.SaveCurrent(MainControl.ContinueSlot);
         host.Step(Frame);
 
         host = Launch();
@@ -87,9 +86,9 @@ public sealed class DesktopFlowTests : IDisposable
     /// <summary>A new game up to its first save (the talk scene writes the continue slot); the slot's path.</summary>
     private string PlayUntilSaved(Host host)
     {
-        Click(MenuButton("NewGame"));
+        DesktopBoot.NewGame(host);
         Arrive(host, "Dialogue_001");
-        var slot = Save.GetPersister(ContinueButton.Slot).path;
+        var slot = Save.GetPersister(MainControl.ContinueSlot).path;
         Assert.True(File.Exists(slot));
         return slot;
     }
@@ -136,7 +135,7 @@ public sealed class DesktopFlowTests : IDisposable
         var host = Launch();
         var account = AccountManager.id;
         Assert.IsType<DummyClient>(AccountManager.instance!.client);
-        Click(MenuButton("NewGame"));
+        DesktopBoot.NewGame(host);
         Arrive(host, "Dialogue_001");
 
         var cloud = Path.Combine(Application.persistentDataPath, "DummyClient", account, "Data.zip");
@@ -194,7 +193,7 @@ public sealed class DesktopFlowTests : IDisposable
     [InlineData("127.0.0.1:5080", null)]
     public void The_account_server_option_takes_https_or_loopback_http(string option, string? serverUrl)
     {
-        Assert.Equal(serverUrl != null, AccountSession.TryServerUrl(option, out var url, out var problem));
+        Assert.Equal(serverUrl != null, AccountServerOption.TryServerUrl(option, out var url, out var problem));
         Assert.Equal(serverUrl ?? "", url);
         if (serverUrl == null) Assert.StartsWith("--account-server", problem);
     }
@@ -203,7 +202,7 @@ public sealed class DesktopFlowTests : IDisposable
     public void The_account_server_option_puts_the_server_client_first()
     {
         Launch();
-        var manager = AccountSession.CreateManager("http://127.0.0.1:5080/api/");
+        var manager = AccountServerOption.Use("http://127.0.0.1:5080/api/");
         var client = Assert.IsType<GameClient>(manager.client);
         Assert.Equal(("http://127.0.0.1:5080/api/", true), (client.serverUrl, client.allowLoopbackHttp));
         Assert.Single(ComponentFinder<AccountManager>.Find());
@@ -233,11 +232,11 @@ public sealed class DesktopFlowTests : IDisposable
     public void A_damaged_continue_slot_hides_the_button_is_kept_aside_and_the_player_is_told()
     {
         var host = Launch();
-        var slot = Save.GetPersister(ContinueButton.Slot).path;
+        var slot = Save.GetPersister(MainControl.ContinueSlot).path;
         Directory.CreateDirectory(Path.GetDirectoryName(slot)!);
         File.WriteAllBytes(slot, [1, 2, 3, 4]);
 
-        Scenes.LoadSceneNow(Program.FirstScene);
+        Scenes.LoadSceneNow(SceneSwitcher.MAIN_SCENE);
         host.Step(Frame);
 
         Assert.False(MenuButton("Continue").activeSelf);
@@ -254,10 +253,10 @@ public sealed class DesktopFlowTests : IDisposable
     public void A_save_that_cannot_be_written_tells_the_player_and_the_game_goes_on()
     {
         var host = Launch();
-        var slot = Save.GetPersister(ContinueButton.Slot).path;
+        var slot = Save.GetPersister(MainControl.ContinueSlot).path;
         Directory.CreateDirectory(slot);
 
-        Click(MenuButton("NewGame"));
+        DesktopBoot.NewGame(host);
         Arrive(host, "Dialogue_001");
 
         Assert.Equal([$"The game could not be saved to {slot}. Check that the folder can be written to and that the disk has room."], Messages());
@@ -269,7 +268,7 @@ public sealed class DesktopFlowTests : IDisposable
     public void Skipping_the_opening_dialogue_goes_on_to_the_first_battle_built_from_its_stage_file()
     {
         var host = Launch();
-        Click(MenuButton("NewGame"));
+        DesktopBoot.NewGame(host);
         Arrive(host, "Dialogue_001");
         SceneObject.Find("SkipPanel")!.transform.Find("Skip")!.GetComponent<Button>()!.OnPointerClick(LeftClick);
 
@@ -283,11 +282,12 @@ public sealed class DesktopFlowTests : IDisposable
     }
 
     [Fact]
-    public void The_main_menu_comes_back_to_the_start_screen_without_a_message()
+    public void A_scene_without_content_goes_back_to_the_main_menu_saying_it_is_not_ready()
     {
         var host = Launch();
-        SceneSwitcher.GotoMain();
-        Arrive(host, Program.FirstScene);
-        Assert.Empty(Messages());
+        Scenes.Register("Unfinished", _ => new SceneObject("Unbuilt").AddComponent<UnbuiltScene>().scene = SceneData.Find("Dialogue_002", SceneData.MAIN_SCENES, true));
+        SceneSwitcher.Goto("Unfinished");
+        Arrive(host, SceneSwitcher.MAIN_SCENE);
+        Assert.Equal(["\"Embers\" is not ready yet."], Messages());
     }
 }

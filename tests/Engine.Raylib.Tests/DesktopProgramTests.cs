@@ -1,4 +1,5 @@
 using Desktop;
+using Muro;
 using Xunit;
 
 namespace Engine.Raylib.Tests;
@@ -82,7 +83,7 @@ public sealed class DesktopProgramTests
         File.Delete(Path.Combine(copy.assets, file));
         var shot = Path.Combine(data.path, "failure.png");
 
-        var result = DesktopProcess.Run(["--frames", "20", "--screenshot", shot, "--data", data.path], folder: copy.folder);
+        var result = DesktopProcess.Run(["--scene", SceneSwitcher.MAIN_SCENE, "--frames", "20", "--screenshot", shot, "--data", data.path], folder: copy.folder);
 
         Assert.True(result.exitCode == Program.Failed, result.ToString());
         Assert.Equal(2, result.errorLines.Length);
@@ -92,7 +93,7 @@ public sealed class DesktopProgramTests
         using var image = new Screenshot(shot);
         Assert.True(image.InkIn(new Rect(100, 200, 1080, 320), WindowFrame.defaultBackground) > 0.005, "the window does not show the failure");
 
-        var traced = DesktopProcess.Run(["--frames", "2", "--data", data.path, "--trace"], folder: copy.folder);
+        var traced = DesktopProcess.Run(["--scene", SceneSwitcher.MAIN_SCENE, "--frames", "2", "--data", data.path, "--trace"], folder: copy.folder);
         Assert.Equal(Program.Failed, traced.exitCode);
         Assert.Contains("   at ", traced.errors);
     }

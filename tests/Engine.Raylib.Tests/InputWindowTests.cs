@@ -13,14 +13,13 @@ public sealed class InputWindowTests : DesktopWindowTest
     {
         var host = new Host();
         using var driven = new DrivenWindow(host);
-        Program.Boot(Program.FirstScene);
+        Program.Boot(SceneSwitcher.MAIN_SCENE);
         driven.Frames(5);
 
-        driven.PointAt(Find("Canvas/Menu/Options"));
+        driven.PointAt(Find("Canvas/Panel/Menu/Options"));
         driven.Send("click", "1");
 
-        Assert.True(host.RunUntil(() => { driven.Frames(1); return Scenes.activeScene.name == "Options" && !SceneSwitcher.going; }, 300),
-            $"the click did not open the options (in {Scenes.activeScene.name})");
+        Assert.True(host.RunUntil(() => { driven.Frames(1); return SceneObject.Find("OptionsPanel") != null; }, 300), "the click did not open the options");
     }
 
     [WindowFact]
@@ -64,13 +63,13 @@ public sealed class InputWindowTests : DesktopWindowTest
     {
         var host = new Host();
         using var driven = new DrivenWindow(host);
-        Program.Boot(Program.FirstScene);
+        Program.Boot(SceneSwitcher.MAIN_SCENE);
         driven.Frames(5);
-        var options = Find("Canvas/Menu/Options");
-        var quit = Find("Canvas/Menu/Quit");
+        var options = Find("Canvas/Panel/Menu/Options");
+        var quit = Find("Canvas/Panel/Menu/Quit");
 
         driven.PointAt(options);
-        var shot = RepoPaths.Screenshot("showcase-hover");
+        var shot = RepoPaths.Screenshot("menu-hover");
         driven.Frames(2, shot);
 
         using var image = new Screenshot(shot);
@@ -81,21 +80,20 @@ public sealed class InputWindowTests : DesktopWindowTest
     }
 
     [WindowFact]
-    public void The_start_screen_is_played_from_the_keyboard()
+    public void The_main_menu_is_played_from_the_keyboard()
     {
         var host = new Host();
         using var driven = new DrivenWindow(host);
-        Program.Boot(Program.FirstScene);
+        Program.Boot(SceneSwitcher.MAIN_SCENE);
         driven.Frames(5);
         // Out of the way of the buttons, so only the keyboard lights one.
         driven.Send("mousemove", "--window", "{window}", "5", "5");
 
         driven.Send("key", "--delay", "12", "Down", "Down");
         Assert.Equal("Options", EventSystem.current!.currentSelectedObject?.name);
-        Assert.Equal(Selectable.SelectionState.Highlighted, Find("Canvas/Menu/Options").GetComponent<Button>()!.currentSelectionState);
+        Assert.Equal(Selectable.SelectionState.Highlighted, Find("Canvas/Panel/Menu/Options").GetComponent<Button>()!.currentSelectionState);
         driven.Send("key", "Return");
 
-        Assert.True(host.RunUntil(() => { driven.Frames(1); return Scenes.activeScene.name == "Options" && !SceneSwitcher.going; }, 300),
-            $"Enter did not open the options (in {Scenes.activeScene.name})");
+        Assert.True(host.RunUntil(() => { driven.Frames(1); return SceneObject.Find("OptionsPanel") != null; }, 300), "Enter did not open the options");
     }
 }

@@ -12,19 +12,19 @@ public sealed class LayoutWindowTests : DesktopWindowTest
     [InlineData(1280, 400)]
     [InlineData(1280, 560)]
     [InlineData(900, 720)]
-    public void The_start_screen_fits_the_window_with_the_menu_below_the_title(int width, int height)
+    public void The_main_menu_fits_the_window_with_the_menu_below_the_title(int width, int height)
     {
         var host = new Host();
         using var driven = new DrivenWindow(host);
-        Program.Boot(Program.FirstScene);
+        Program.Boot(SceneSwitcher.MAIN_SCENE);
         driven.Resize(width, height);
-        var shot = RepoPaths.Screenshot($"showcase-{width}x{height}");
+        var shot = RepoPaths.Screenshot($"menu-{width}x{height}");
         driven.Frames(2, shot);
 
         var chapter = Find("Canvas/Title/Chapter").worldRect;
         var buttons = new[] { "Continue", "NewGame", "Options", "Quit" }
-            .Where(b => SceneObject.Find("Canvas")!.transform.Find("Menu/" + b)!.sceneObject.activeSelf)
-            .Select(b => Find("Canvas/Menu/" + b).worldRect).ToList();
+            .Where(b => SceneObject.Find("Canvas")!.transform.Find("Panel/Menu/" + b)!.sceneObject.activeSelf)
+            .Select(b => Find("Canvas/Panel/Menu/" + b).worldRect).ToList();
         foreach (var button in buttons)
         {
             Assert.True(button.xMin >= -0.5f && button.yMin >= -0.5f && button.xMax <= width + 0.5f && button.yMax <= height + 0.5f, $"{button} is cut off in {width}x{height}");

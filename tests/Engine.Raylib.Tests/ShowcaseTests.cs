@@ -5,7 +5,7 @@ using RL = Raylib_cs.Raylib;
 
 namespace Engine.Raylib.Tests;
 
-/// <summary>The desktop's start screen and gallery, driven headless, and the start screen in a window.</summary>
+/// <summary>The main menu and the gallery, driven headless, and the main menu and the old start screen in a window.</summary>
 [Collection("Window")]
 public sealed class ShowcaseTests : IDisposable
 {
@@ -26,7 +26,7 @@ public sealed class ShowcaseTests : IDisposable
     {
         var host = Prepare();
         Program.Boot(Program.FirstScene);
-        host.Step(0.1f);
+        DesktopBoot.ToMenu(host);
         return host;
     }
 
@@ -44,10 +44,10 @@ public sealed class ShowcaseTests : IDisposable
     }
 
     [Fact]
-    public void Start_screen_buttons_change_scenes_and_the_global_object_outlives_them_once()
+    public void Menu_buttons_and_the_back_button_change_screens_and_the_global_objects_outlive_them_once()
     {
         var host = Start();
-        var menu = SceneObject.Find("Canvas")!.transform.Find("Menu")!;
+        var menu = SceneObject.Find("Canvas")!.transform.Find("Panel/Menu")!;
         Assert.True(menu.Find("NewGame")!.sceneObject.activeSelf);
         Assert.False(menu.Find("Continue")!.sceneObject.activeSelf);
         var back = EngineObject.FindObjectOfType<ReturnButton>()!.button!;
@@ -57,13 +57,18 @@ public sealed class ShowcaseTests : IDisposable
 
         GoBy(host, () => GameDebugger.tests[Program.GalleryScene](), "Gallery");
         Assert.True(back.activeSelf);
-        GoBy(host, () => back.GetComponent<Button>()!.OnPointerClick(LeftClick), "Showcase");
-        GoBy(host, () => Click("Canvas/Menu/Options"), "Options");
+        GoBy(host, () => back.GetComponent<Button>()!.OnPointerClick(LeftClick), SceneSwitcher.MAIN_SCENE);
+        Assert.False(back.activeSelf);
+        Click("Canvas/Panel/Menu/Options");
+        Assert.True(SceneObject.Find("OptionsPanel")!.activeInHierarchy);
+        Click("OptionsPanel/Close");
+        Assert.Null(SceneObject.Find("OptionsPanel"));
 
         Assert.Single(ComponentFinder<SaveDataCS>.Find());
+        Assert.Single(ComponentFinder<AccountManager>.Find());
         Assert.Equal("SendMessage", ComponentFinder<SaveDataCS>.current!.sceneObject.name);
         Assert.NotEmpty(ComponentFinder<SaveDataCS>.current!.SkillList1);
-        Assert.Null(GlobalObjects.Create());
+        Assert.False(MainControl.CreateGlobalObjects());
     }
 
     [Fact]
@@ -114,7 +119,7 @@ public sealed class ShowcaseTests : IDisposable
     }
 
     [Fact]
-    public void The_start_screen_plays_the_idle_theme()
+    public void The_main_menu_plays_the_idle_theme()
     {
         var host = Start();
         host.Run(0.3f, 0.1f);
@@ -123,16 +128,29 @@ public sealed class ShowcaseTests : IDisposable
     }
 
     [WindowFact]
-    public void The_start_screen_draws_its_title_over_the_backdrop_and_its_buttons()
+    public void The_main_menu_draws_its_title_over_the_backdrop_and_its_buttons_on_the_card()
     {
-        using var shot = Screenshot.OfScene(Prepare(), Program.FirstScene, "showcase");
+        using var shot = Screenshot.OfScene(Prepare(), SceneSwitcher.MAIN_SCENE, "main-menu");
 
-        // The last button's amber edge, then its dark blue face left of the label (the pointer may
-        // rest over the first one and light it).
-        Assert.Equal(Color.FromBytes(0xE0, 0xA8, 0x5A), shot.At(462, 222));
-        var face = shot.At(500, 222);
+        var button = SceneObject.Find("Canvas")!.transform.Find("Panel/Menu/Quit")!.GetComponent<RectTransform>()!.worldRect;
+        // The button's amber edge, then its dark blue face left of the label.
+        var edge = shot.At((int)button.x + 2, (int)button.center.y);
+        Assert.True(edge is { r: > 0.8f, g: > 0.55f, b: < 0.45f }, $"button edge {edge}");
+        var face = shot.At((int)button.x + 30, (int)button.center.y);
         Assert.True(face.b > face.r && face.b < 0.35f, $"button face {face}");
-        // The title in its cream colour somewhere along its line.
+        // The title in its cream colour somewhere along its middle line.
+        var title = SceneObject.Find("Canvas")!.transform.Find("Title/Name")!.GetComponent<RectTransform>()!.worldRect;
+        var cream = shot.Count(new Rect(title.x, title.center.y, title.width, 1), c => c is { r: > 0.9f, g: > 0.8f, b: > 0.6f });
+        Assert.True(cream > 20, $"only {cream} title pixels");
+    }
+
+    [WindowFact]
+    public void The_old_start_screen_still_draws_its_title_and_its_buttons()
+    {
+        using var shot = Screenshot.OfScene(Prepare(), "Showcase", "showcase");
+
+        var quit = SceneObject.Find("Canvas")!.transform.Find("Menu/Quit")!.GetComponent<RectTransform>()!.worldRect;
+        Assert.Equal(Color.FromBytes(0xE0, 0xA8, 0x5A), shot.At((int)quit.x + 2, (int)quit.center.y));
         var cream = shot.Count(new Rect(400, 565, 480, 1), c => c is { r: > 0.9f, g: > 0.8f, b: > 0.6f });
         Assert.True(cream > 20, $"only {cream} title pixels");
     }

@@ -358,3 +358,61 @@ internal static class DesktopProcess
         }
     }
 }
+
+/// <summary>
+/// The player's start of the desktop program, headless: the boot from the first scene to the main
+/// menu, with one tap on "New account" and one on "Start" when the device has no account yet.
+/// </summary>
+internal static class DesktopBoot
+{
+    public const float Frame = 0.05f;
+
+    private static readonly PointerEventData LeftClick = new(null) { button = PointerEventData.InputButton.Left };
+
+    /// <summary>The main menu's button of that name.</summary>
+    public static SceneObject MenuButton(string name) => SceneObject.Find("Canvas")!.transform.Find("Panel/Menu/" + name)!.sceneObject;
+
+    public static void Click(SceneObject button) => ExecuteEvents.Execute(button, LeftClick, ExecuteEvents.pointerClickHandler);
+
+    /// <summary>Steps until the condition holds; bundle files are read on a worker thread, so a frame then also lets real time pass.</summary>
+    public static bool RunUntil(Host host, Func<bool> condition, int frames = 400)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            if (Muro.ComponentFinder<Muro.AssetBundleLoader>.Find().Any(l => l.isDownloading)) Thread.Sleep(2);
+            host.Step(Frame);
+        }
+        return condition();
+    }
+
+    /// <summary>Runs the boot started by <see cref="Desktop.Program.Boot"/> to the main menu.</summary>
+    public static void ToMenu(Host host)
+    {
+        var panel = () => EngineObject.FindObjectsOfType<Muro.NewbieLoginButton>().FirstOrDefault()?.transform.root;
+        Assert.True(RunUntil(host, () => Desktop.Program.MenuReached() || panel() != null), $"neither the menu nor the login panel (in {Scenes.activeScene.name})");
+        if (panel() is { } login)
+        {
+            Click(login.Find("Card/Choose/NewAccount")!.sceneObject);
+            var success = login.Find("Card/Success")!.sceneObject;
+            Assert.True(RunUntil(host, () => success.activeInHierarchy), "the new account's page did not open");
+            Click(login.Find("Card/Success/Start")!.sceneObject);
+        }
+        Assert.True(RunUntil(host, Desktop.Program.MenuReached), $"the main menu was not reached (in {Scenes.activeScene.name})");
+        host.Step(Frame);
+    }
+
+    /// <summary>From the main menu, a new game on the Normal difficulty, confirmed when a save is replaced.</summary>
+    public static void NewGame(Host host)
+    {
+        Click(MenuButton("NewGame"));
+        host.Step(Frame);
+        Click(MenuButton("Normal"));
+        host.Step(Frame);
+        if (!Muro.SceneSwitcher.going)
+        {
+            Click(SceneObject.Find("Confirm")!.transform.Find("Card/Start")!.sceneObject);
+            host.Step(Frame);
+        }
+    }
+}

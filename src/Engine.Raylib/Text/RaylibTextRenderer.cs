@@ -10,6 +10,9 @@ public sealed class RaylibTextRenderer : ITextRenderer, IDisposable
     private readonly string _fontsFolder;
     private readonly Dictionary<string, FontFace> _faces = new();
     private readonly Dictionary<(string file, int size), GlyphCache> _caches = new();
+    // Lines of the text being measured or drawn, kept between calls so that drawing allocates nothing.
+    [ThreadStatic] private static List<TextLine>? _scratch;
+    private static List<TextLine> _lines => _scratch ??= new List<TextLine>();
 
     /// <param name="surfaceHeight">The height of what is drawn on, to turn y-up positions into raylib's y-down ones.</param>
     /// <param name="fontsFolder">Where the face files are; defaults to the "fonts" folder of the assets.</param>
@@ -24,8 +27,8 @@ public sealed class RaylibTextRenderer : ITextRenderer, IDisposable
     public Vector2 Measure(string text, in TextStyle style, float maxWidth = float.PositiveInfinity)
     {
         var cache = Cache(style.script, style.size);
-        var lines = TextLayout.Wrap(text, cache.advance, style.wrap ? maxWidth : float.PositiveInfinity);
-        return TextLayout.BlockSize(lines, style.size, style.lineSpacing);
+        TextLayout.Wrap(text, cache.advance, style.wrap ? maxWidth : float.PositiveInfinity, _lines);
+        return TextLayout.BlockSize(_lines, style.size, style.lineSpacing);
     }
 
     public void Draw(string text, Vector2 position, in TextStyle style) =>
@@ -34,8 +37,9 @@ public sealed class RaylibTextRenderer : ITextRenderer, IDisposable
     public void Draw(string text, Rect box, in TextStyle style)
     {
         var cache = Cache(style.script, style.size);
-        var lines = TextLayout.Wrap(text, cache.advance, style.wrap ? box.width : float.PositiveInfinity);
-        lines = TextLayout.Arrange(lines, box, style.size, style.lineSpacing, style.align, style.verticalAlign);
+        var lines = _lines;
+        TextLayout.Wrap(text, cache.advance, style.wrap ? box.width : float.PositiveInfinity, lines);
+        TextLayout.ArrangeInPlace(lines, box, style.size, style.lineSpacing, style.align, style.verticalAlign);
         var tint = style.color.ToRaylib();
         var height = _surfaceHeight();
         // From here on raylib's screen: origin top left, y down.

@@ -105,6 +105,8 @@ public sealed class World
     internal readonly Registry<BaseRaycaster> raycasters = new(inEnableOrder: true);
     internal readonly Registry<Animator> animators = new();
     internal readonly Registry<EventSystem> eventSystems = new(inEnableOrder: true);
+    /// <summary>Switched-on behaviours that draw immediate-mode controls (<see cref="IGuiHandler"/>).</summary>
+    internal readonly Registry<Behaviour> guiHandlers = new();
     internal readonly Physics2DState physics = new();
 
     /// <summary>Set by any change that can move a UI rect; the layout pass runs only then.</summary>
@@ -271,6 +273,7 @@ public sealed class World
         b.enabledCalled = true;
         layoutDirty = true;
         b.EnterWorld(this);
+        if (b is IGuiHandler) guiHandlers.Add(b);
         if (!b.started) QueueStart(b);
         Safe(b, static x => x.CallOnEnable());
     }
@@ -282,6 +285,7 @@ public sealed class World
         layoutDirty = true;
         Safe(b, static x => x.CallOnDisable());
         b.LeaveWorld(this);
+        if (b is IGuiHandler) guiHandlers.Remove(b);
     }
 
     private void QueueStart(Behaviour b)

@@ -13,6 +13,7 @@ public static class Gui
     private static int _nextId;
     private static int _pressed = -1;
     private static int _focused = -1;
+    private static readonly List<Behaviour> _handlers = new();
 
     public static GuiSkin skin { get; set; } = new();
 
@@ -29,12 +30,18 @@ public static class Gui
     public static void Run(IDrawSurface surface, ITextRenderer text)
     {
         Begin(surface, text);
-        foreach (var b in EngineObject.FindObjectsOfType<Behaviour>())
+        // A copy: a handler may switch others on or off; those it switches off are skipped.
+        World.current.guiHandlers.CopyTo(_handlers);
+        try
         {
-            if (b is not IGuiHandler handler || !b.isActiveAndEnabled) continue;
-            try { handler.OnGui(); }
-            catch (Exception e) { Log.Exception(e); }
+            foreach (var b in _handlers)
+            {
+                if (!b.isActiveAndEnabled) continue;
+                try { ((IGuiHandler)b).OnGui(); }
+                catch (Exception e) { Log.Exception(e); }
+            }
         }
+        finally { _handlers.Clear(); }
         End();
     }
 
@@ -74,6 +81,9 @@ public static class Gui
         Text(rect, text, style);
         return clicked;
     }
+
+    /// <summary>A filled rectangle: bars, lines and backgrounds drawn by hand.</summary>
+    public static void Box(Rect rect, Color color) => Fill(rect, color);
 
     /// <summary>A button with no look at all, over an area.</summary>
     public static bool InvisibleButton(Rect rect) => Press(rect);

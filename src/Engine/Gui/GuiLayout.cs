@@ -20,14 +20,28 @@ public static class GuiLayout
     }
 
     private static readonly Stack<Group> _groups = new();
+    // Groups closed or left open by an earlier pass, reused so that a pass allocates none.
+    private static readonly Stack<Group> _spare = new();
     private static readonly Dictionary<int, float> _contentHeights = new();
     private static int _scrolls;
 
     internal static void Reset(Rect screen)
     {
-        _groups.Clear();
-        _groups.Push(new Group { area = screen });
+        while (_groups.TryPop(out var open)) _spare.Push(open);
+        _groups.Push(NewGroup(screen, horizontal: false));
         _scrolls = 0;
+    }
+
+    private static Group NewGroup(Rect area, bool horizontal, int scrollId = -1, Rect view = default)
+    {
+        var g = _spare.TryPop(out var spare) ? spare : new Group();
+        g.area = area;
+        g.horizontal = horizontal;
+        g.cursor = 0f;
+        g.extent = 0f;
+        g.scrollId = scrollId;
+        g.view = view;
+        return g;
     }
 
     public static void BeginVertical() => Open(horizontal: false);
@@ -77,7 +91,7 @@ public static class GuiLayout
         scroll.y = Mathf.Clamp(scroll.y, 0f, MathF.Max(0f, content - height));
         scroll.x = 0f;
         Gui.PushClip(view);
-        _groups.Push(new Group { area = new Rect(view.x, view.y - scroll.y, view.width, float.MaxValue), scrollId = id, view = view });
+        _groups.Push(NewGroup(new Rect(view.x, view.y - scroll.y, view.width, float.MaxValue), horizontal: false, id, view));
         return scroll;
     }
 
@@ -88,6 +102,7 @@ public static class GuiLayout
         Gui.PopClip();
         _contentHeights[g.scrollId] = MathF.Max(0f, g.cursor - Spacing);
         Advance(_groups.Peek(), g.view.width, g.view.height);
+        _spare.Push(g);
     }
 
     /// <summary>A rectangle of the given size at the group's next place.</summary>
@@ -121,7 +136,7 @@ public static class GuiLayout
     {
         var parent = _groups.Peek();
         var o = Origin(parent);
-        _groups.Push(new Group { area = new Rect(o.x, o.y, FreeWidth(parent), parent.area.height), horizontal = horizontal });
+        _groups.Push(NewGroup(new Rect(o.x, o.y, FreeWidth(parent), parent.area.height), horizontal));
     }
 
     private static void Close(bool horizontal)
@@ -132,5 +147,6 @@ public static class GuiLayout
         var used = MathF.Max(0f, g.cursor - Spacing);
         if (horizontal) Advance(_groups.Peek(), used, g.extent);
         else Advance(_groups.Peek(), g.extent, used);
+        _spare.Push(g);
     }
 }

@@ -24,9 +24,17 @@ public static class TextLayout
     /// </summary>
     public static List<TextLine> Wrap(string text, Func<int, float> advance, float maxWidth = float.PositiveInfinity)
     {
+        var lines = new List<TextLine>();
+        Wrap(text, advance, maxWidth, lines);
+        return lines;
+    }
+
+    /// <summary>As <see cref="Wrap(string, Func{int, float}, float)"/>, into a list of the caller's (emptied first): drawing every frame allocates nothing.</summary>
+    public static void Wrap(string text, Func<int, float> advance, float maxWidth, List<TextLine> lines)
+    {
+        lines.Clear();
         var nul = text.IndexOf('\0');
         if (nul >= 0) text = text[..nul];
-        var lines = new List<TextLine>();
         var paragraphStart = 0;
         while (true)
         {
@@ -34,7 +42,7 @@ public static class TextLayout
             var paragraphEnd = end < 0 ? text.Length : end;
             var contentEnd = paragraphEnd > paragraphStart && text[paragraphEnd - 1] == '\r' ? paragraphEnd - 1 : paragraphEnd;
             WrapParagraph(text, paragraphStart, contentEnd, advance, maxWidth, lines);
-            if (end < 0) return lines;
+            if (end < 0) return;
             paragraphStart = end + 1;
         }
     }
@@ -45,6 +53,14 @@ public static class TextLayout
     /// </summary>
     public static List<TextLine> Arrange(List<TextLine> lines, Rect box, float lineHeight, float lineSpacing, TextAlign align, TextVerticalAlign verticalAlign)
     {
+        var placed = new List<TextLine>(lines);
+        ArrangeInPlace(placed, box, lineHeight, lineSpacing, align, verticalAlign);
+        return placed;
+    }
+
+    /// <summary>As <see cref="Arrange"/>, placing the lines of the list itself.</summary>
+    public static void ArrangeInPlace(List<TextLine> lines, Rect box, float lineHeight, float lineSpacing, TextAlign align, TextVerticalAlign verticalAlign)
+    {
         var step = lineHeight * lineSpacing;
         var blockHeight = BlockHeight(lines.Count, lineHeight, lineSpacing);
         var top = verticalAlign switch
@@ -53,7 +69,6 @@ public static class TextLayout
             TextVerticalAlign.Bottom => box.y + blockHeight,
             _ => box.yMax,
         };
-        var placed = new List<TextLine>(lines.Count);
         for (var i = 0; i < lines.Count; i++)
         {
             var line = lines[i];
@@ -63,9 +78,8 @@ public static class TextLayout
                 TextAlign.Right => box.xMax - line.width,
                 _ => box.x,
             };
-            placed.Add(line with { position = new Vector2(x, top - i * step) });
+            lines[i] = line with { position = new Vector2(x, top - i * step) };
         }
-        return placed;
     }
 
     /// <summary>The size of a block of lines: its widest line by its height.</summary>

@@ -15,12 +15,19 @@ public static class TextRendering
 /// </summary>
 public class FixedAdvanceTextRenderer : ITextRenderer
 {
-    public float Advance(FontScript script, int size, int codepoint) => codepoint >= 0x2E80 ? size : size * 0.5f;
+    public float Advance(FontScript script, int size, int codepoint) => AdvanceOf(size, codepoint);
+
+    private static float AdvanceOf(int size, int codepoint) => codepoint >= 0x2E80 ? size : size * 0.5f;
+
+    // Every script advances alike here, so one delegate per size serves every renderer and thread.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, Func<int, float>> _advances = new();
+    [ThreadStatic] private static List<TextLine>? _lines;
 
     public Vector2 Measure(string text, in TextStyle style, float maxWidth = float.PositiveInfinity)
     {
-        var s = style;
-        var lines = TextLayout.Wrap(text, c => Advance(s.script, s.size, c), style.wrap ? maxWidth : float.PositiveInfinity);
+        var advance = _advances.GetOrAdd(style.size, static size => c => AdvanceOf(size, c));
+        var lines = _lines ??= new List<TextLine>();
+        TextLayout.Wrap(text, advance, style.wrap ? maxWidth : float.PositiveInfinity, lines);
         return TextLayout.BlockSize(lines, style.size, style.lineSpacing);
     }
 

@@ -16,6 +16,9 @@ public partial class Voucher
 {
     public VoucherType type;
     public string note = "";
+
+    /// <summary>"Voucher(Money:500)": the type's name and the note.</summary>
+    public override string ToString() => string.Format("{0}({1}:{2})", nameof(Voucher), type, note);
 }
 
 /// <summary>A named pack of vouchers, in order.</summary>

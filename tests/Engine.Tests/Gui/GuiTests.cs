@@ -153,6 +153,43 @@ public class GuiTests
         Assert.Throws<InvalidOperationException>(() => Engine.Gui.Button(new Rect(0, 0, 1, 1), "x"));
     }
 
+    [Fact]
+    public void A_pass_calls_the_switched_on_handlers_in_creation_order()
+    {
+        var calls = new List<string>();
+        var first = new SceneObject("First").AddComponent<Recorder>();
+        var parent = new SceneObject("Parent");
+        var inside = new SceneObject("Inside").AddComponent<Recorder>();
+        inside.transform.SetParent(parent.transform);
+        var third = new SceneObject("Third").AddComponent<Recorder>();
+        foreach (var r in new[] { first, inside, third }) r.calls = calls;
+        // Enabled late, called in its place; one switched off by an earlier handler misses the pass.
+        first.enabled = false;
+        first.enabled = true;
+        first.onGui = () => third.enabled = false;
+        Frame();
+        Assert.Equal(["First", "Inside"], calls);
+
+        calls.Clear();
+        first.onGui = null;
+        parent.SetActive(false);
+        third.enabled = true;
+        Frame();
+        Assert.Equal(["First", "Third"], calls);
+    }
+
+    public sealed class Recorder : Behaviour, IGuiHandler
+    {
+        public List<string> calls = new();
+        public Action? onGui;
+
+        public void OnGui()
+        {
+            calls.Add(sceneObject.name);
+            onGui?.Invoke();
+        }
+    }
+
     public sealed class HiddenButton : Behaviour, IGuiHandler
     {
         public int pressed;

@@ -34,10 +34,16 @@ namespace Game.Tests.Battle;
 /// HP with <see cref="Hp"/>, the bar with <see cref="Bar"/> and the floating numbers with <see cref="Numbers"/>.
 /// <see cref="Stone"/> and <see cref="Touch"/> put stones and field objects on cells; <see cref="Strike"/>
 /// is one attack with its forced movement, and <see cref="BoardDigest"/> fingerprints the run and the board.
-/// Aiming: give a unit a skill with <see cref="Arm"/> (<see cref="Shaped"/>, <see cref="AreaSkill"/>),
+/// Aiming: give a unit a skill with <see cref="Arm"/> (<see cref="Shaped"/>, <see cref="AreaSkill"/>, <see cref="ChainSkill"/>),
 /// press it, then read its range tiles with <see cref="Tiles"/> and <see cref="Tile"/>, the open
 /// target checker with <see cref="Checker"/> and the cancel area with <see cref="Cancel"/>;
-/// <see cref="QuickTap"/> presses and releases within one frame.
+/// <see cref="QuickTap"/> presses and releases within one frame, and <see cref="HoldAt"/> puts the
+/// pointer on a point for some frames (a path drawn cell by cell). Effects: <see cref="Art"/> names
+/// the cast, area and hit templates of a skill.
+/// A player's action: <see cref="Move"/> drags a unit onto a cell (it acts from there at once, or
+/// waits for a pick), <see cref="Pick"/> presses and holds a range tile over a target and lets go
+/// (confirming over the board), <see cref="ToInput"/> waits out the block after an action, and
+/// <see cref="HasActed"/> reads the stand-by mark.
 /// </summary>
 public sealed class BattleHarness : IDisposable
 {
@@ -150,10 +156,15 @@ public sealed class BattleHarness : IDisposable
         };
     }
 
-    /// <summary>An art setting of this battle under the skill id <paramref name="id"/>; returns the id.</summary>
-    public static string Art(string id, int count = 1, float first = 0f, float interval = 0f, float time = 0.5f, int hitAnim = 0)
+    /// <summary>An art setting of this battle under the skill id <paramref name="id"/>, with the cast, area and hit effect templates given; returns the id.</summary>
+    public static string Art(string id, int count = 1, float first = 0f, float interval = 0f, float time = 0.5f, int hitAnim = 0,
+        SceneObject? cast = null, SceneObject? area = null, SceneObject? hit = null, int castAnim = 0)
     {
-        var art = new SkillArtSetting { DamageCount = count, CountFirstTime = first, CountTimeInterval = interval, OperationTime = time, HitRoleAnim = hitAnim };
+        var art = new SkillArtSetting
+        {
+            DamageCount = count, CountFirstTime = first, CountTimeInterval = interval, OperationTime = time, HitRoleAnim = hitAnim,
+            SparkFX = cast, ExplosionFX = area, HitFX = hit, SparkRoleAnim = castAnim,
+        };
         ResourceLoader.Preload("SkillArtSetting_" + id, ResourceLib.SCENE_CACHE, art);
         return id;
     }
@@ -335,8 +346,39 @@ public sealed class BattleHarness : IDisposable
     public void Tap(float x, float y) => driver.Tap(Cell(x, y));
     public void Release(float x, float y) => driver.Release(Cell(x, y));
 
+    /// <summary>Puts the pointer (held or not) on world point (x, y) at once and keeps it there for <paramref name="frames"/> frames.</summary>
+    public void HoldAt(float x, float y, int frames = 1)
+    {
+        host.MovePointer(SceneDriver.ScreenOf(Cell(x, y)));
+        Step(frames);
+    }
+
     /// <summary>A press and a release over cell (x, y) within one frame.</summary>
     public void QuickTap(float x, float y) => driver.QuickTap(Cell(x, y));
+
+    /// <summary>A player's move: press the unit, drag it to cell (x, y) and let go there.</summary>
+    public void Move(PlayerPoint unit, float x, float y)
+    {
+        Press(unit);
+        DragTo(x, y);
+        Release();
+    }
+
+    /// <summary>A player's pick: press and hold the range tile on cell (x, y), then let go over cell (toX, toY) (on the board confirms, off it cancels).</summary>
+    public void Pick(float x, float y, float toX, float toY)
+    {
+        Press(x, y);
+        DragTo(toX, toY);
+        Release();
+    }
+
+    /// <summary>Steps until input is free again in the player phase (after an action's block).</summary>
+    public void ToInput(float maxSeconds = 10f) => ToPlayerInput(maxSeconds);
+
+    /// <summary>The unit has acted this round: marked in its side's table and shown as done.</summary>
+    public bool HasActed(string name) =>
+        Status(name) is { roundStatus: false } status && status.roundcount == turns.MasterRoundCountrol.roundcount
+        && Unit(name).GetComponent<Animator>()!.GetBool("ActionEnd");
 
     // ---- range tiles --------------------------------------------------------------------------
 
@@ -364,6 +406,15 @@ public sealed class BattleHarness : IDisposable
         var skill = Shaped(1, 2, magieStyle: 5, skillClass: skillClass, name: "Blast");
         skill.Grenade_ATKRangeStyle1 = 1;
         skill.Grenade_ATKRange11 = blast;
+        return skill;
+    }
+
+    /// <summary>A skill whose path of up to <paramref name="cells"/> cells the player draws (targeting style 4), reaching a diamond of <paramref name="range"/>.</summary>
+    public static Magie ChainSkill(int cells, int range = 2, string art = "")
+    {
+        var skill = Shaped(1, range, magieStyle: 4, name: "Chain");
+        skill.Attributes1 = cells;
+        if (art.Length > 0) skill.MID1 = art;
         return skill;
     }
 

@@ -23,14 +23,3 @@ public class AttackData
         main = hit != null && hit.name == ComponentFinder<RoundCountrol>.current?.ATKName1;
     }
 }
-
-/// <summary>Turns resolved hits into visuals: hit effects on the units hit, cast and area effects per attacker.</summary>
-public static partial class EffectControl
-{
-    /// <summary>Registers one hit for the frame's effects.</summary>
-    public static void PlayAttackEffect(AttackData data)
-    {
-        if (data?.skill == null || data.hit == null)
-            throw new ArgumentException("攻擊資料或其技能、受擊者都不能是空值！", nameof(data));
-    }
-}

@@ -30,6 +30,41 @@ public static partial class MapUtility
         if (id != null) ShowHelp(id);
     }
 
+    /// <summary>The help of an action of <paramref name="role"/>: "HelpBattle_{action}_{postfix}", the postfix by the unit's skill.</summary>
+    public static void ShowActionHelp(SceneObject role, string action, int[] skips) =>
+        ShowHelp(string.Format("HelpBattle_{0}_{1}", action, GetSkillPostfix(role, skips)));
+
+    /// <summary>The help of a unit whose press was accepted.</summary>
+    public static void ShowSelectHelp(SceneObject role) => ShowActionHelp(role, "Select", []);
+
+    /// <summary>The help of a unit being dragged.</summary>
+    public static void ShowMoveHelp(SceneObject role) => ShowActionHelp(role, "Move", [4, 5, 6]);
+
+    /// <summary>The help of a unit whose tiles wait for a target to be picked.</summary>
+    public static void ShowAttackHelp(SceneObject role) => ShowActionHelp(role, "Attack", [SkillRangeCalculator.DIRECTION_STYLE]);
+
+    /// <summary>
+    /// The help postfix of the skill the unit acts with (the one its tiles and its attack use):
+    /// "Custom", "Grenade", "Chain" or "Direction" for targeting styles 4 to 7 not skipped, else
+    /// "Base"; "Base" too for a unit without active skills.
+    /// </summary>
+    public static string GetSkillPostfix(SceneObject role, int[] skips)
+    {
+        var drag = role.GetComponent<Drag>();
+        var record = role.GetComponent<PlayerPoint>()?.GetData();
+        if (drag == null || record == null || record.ActiveSkill1.Count == 0) return "Base";
+        var style = drag.StyleSkill().Magiestyle;
+        if (Array.IndexOf(skips, style) >= 0) return "Base";
+        return style switch
+        {
+            4 => "Custom",
+            5 => "Grenade",
+            6 => "Chain",
+            SkillRangeCalculator.DIRECTION_STYLE => "Direction",
+            _ => "Base",
+        };
+    }
+
     /// <summary>Shows the unit command board for a unit's record; null hides it, keeping its last contents.</summary>
     public static void ShowRoleCommand(PropertyBasic? role) => mainAnimator?.SetBool("RoleCommand", role != null);
 }

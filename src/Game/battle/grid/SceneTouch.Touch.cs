@@ -36,13 +36,42 @@ public partial class SceneTouch
         if (SceneActiveCheck(TouchData)) SceneActiveExecute(false, false);
     }
 
-    /// <summary>Carries out an admitted touch: a one-shot object is spent by it.</summary>
+    /// <summary>
+    /// A unit stops on the object: the touch is stored and, when admitted, carried out, the
+    /// toucher's action waiting for it; a refused touch lets the action go on at once, to the
+    /// attack at checkpoint 1 and to the stand-by at checkpoint 2.
+    /// </summary>
+    public void Active(int checkPoint, string name, PropertyBasic TouchData, bool StandByCheck)
+    {
+        checkpoint = checkPoint;
+        TouchName1 = name;
+        TouchData1 = TouchData;
+        if (SceneActiveCheck(TouchData)) SceneActiveExecute(true, StandByCheck);
+        else ResumeToucher(StandByCheck);
+    }
+
+    /// <summary>
+    /// Carries out an admitted touch: a one-shot object is spent by it; when the toucher's action
+    /// waits for the object (<paramref name="checksta"/>), the action goes on.
+    /// </summary>
     public void SceneActiveExecute(bool checksta, bool StandByCheck)
     {
         Log.Info("撞擊者為 " + TouchName1 + "，撞到了 " + name);
-        if (SceneTouchStyle1 != _STYLE_ONE_SHOT) return;
-        Log.Info("因為場景物件 SceneTouchStyle1 為 0 所以 Control 變動");
-        Control = true;
+        if (SceneTouchStyle1 == _STYLE_ONE_SHOT)
+        {
+            Log.Info("因為場景物件 SceneTouchStyle1 為 0 所以 Control 變動");
+            Control = true;
+        }
+        if (checksta) ResumeToucher(StandByCheck);
+    }
+
+    // The toucher's action goes on: to its attack step at checkpoint 1, to its end at checkpoint 2.
+    private void ResumeToucher(bool StandByCheck)
+    {
+        var toucher = string.IsNullOrEmpty(TouchName1) ? null : SceneObject.Find(TouchName1)?.GetComponent<Drag>();
+        if (toucher == null) return;
+        if (checkpoint == 2) toucher.StandByActive(false);
+        else toucher.SkillStyleCheck(StandByCheck);
     }
 
     /// <summary>Seconds the object's effect takes: its skill's time while it has a skill, uses left and has not been set off; else 0.</summary>

@@ -12,6 +12,11 @@ public partial class AutoActive : Behaviour
     /// <summary>One living unit of the acting side is left to act.</summary>
     public bool AlmostLastOne1 { get; set; }
 
+    /// <summary>The button name of the skill chosen for the unit being played; empty when none.</summary>
+    public string? SkillName = "";
+
+    public string? SkillName1 { get => SkillName; set => SkillName = value; }
+
     /// <summary>Extra seconds a forced move of the current action needs.</summary>
     public float Move_Time { get; set; }
 }

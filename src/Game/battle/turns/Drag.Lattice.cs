@@ -66,38 +66,80 @@ public partial class Drag
     }
 
     /// <summary>
-    /// After an ordinary skill's pick was confirmed on a range tile: the previews are cleared and the
-    /// pick is logged; the unit does not act from here.
+    /// After a pick was confirmed on a range tile: the unit acts from where it stands, as after a
+    /// move, unless it has moved or begun its action already.
     /// </summary>
     public void Step_Attack()
     {
-        Turns.ClearAllPreview();
-        Log.Info("確認原地施放：" + name);
+        var turns = Turns;
+        turns.ClearAllPreview();
+        Collaboration = false;
+        Collaborationtrigger = true;
+        Cleararrow();
+        if (turns.AutoActive1) return;
+        ani?.SetBool("Drag", false);
+        if (!OnActingSide()) return;
+        CanMovePlace();
+        if (!Check || turns.ActiveControlPoint1 == 1) return;
+        turns.ActiveControlPoint1 = 1;
+        turns.ATKSkill1 = name + "1";
+        if (!IsAimedStyle(PlayerSkill(Record).Magiestyle)) ClearRangePlace();
+        checkdialogue();
+        ani?.SetBool("Idle", false);
+        Rangebool = false;
     }
 
-    /// <summary>Hands the action on after a move or a confirmed pick: to the skill's style check.</summary>
+    /// <summary>
+    /// Hands the action on after a move or a confirmed pick: a field object under a unit that is
+    /// not an enemy fires first (and resumes or ends the action itself); otherwise the skill's
+    /// style check.
+    /// </summary>
     public void checkdialogue()
     {
+        Cleararrow();
         Turns.ATKSkill1 = name + "1";
+        var touch = MapUtility.FindTouch(sceneObject);
+        if (touch != null && !MapUtility.IsEnemy(sceneObject))
+        {
+            ShowRangePlace(false);
+            touch.Active(1, name, Record, false);
+            return;
+        }
         SkillStyleCheck(false);
     }
 
     /// <summary>
-    /// Redraws the range tiles from the unit's cell; a chain, area or chain-lightning skill with a
-    /// target in reach and none picked waits for the pick; otherwise the pick is logged and the
-    /// unit does not act from here.
+    /// Redraws the range tiles from the unit's cell, then attacks: at once for a normal or
+    /// direction skill; a chain-path, area or chain-lightning skill with a living target in reach
+    /// and none picked yet waits for the pick on a tile, whose checker calls this again.
     /// </summary>
     public void SkillStyleCheck(bool StandByCheck)
     {
-        var skill = Record.FirstActiveSkill;
+        var skill = StyleSkill();
         ClearRangePlace();
         CreateLattice(skill);
-        if (skill.Magiestyle is 4 or 5 or 6 && ActiveTargetCheck(skill) && string.IsNullOrEmpty(Turns.ATKName1))
+        if (!IsPickedStyle(skill.Magiestyle))
         {
-            ShowRangePlace(true);
+            CollaborationAttack(StandByCheck);
             return;
         }
-        Log.Info("等待攻擊：" + name + "，目標 " + Turns.ATKName1);
+        if (ActiveTargetCheck(skill) && string.IsNullOrEmpty(Turns.ATKName1) && CanPick(skill))
+        {
+            MapUtility.ShowAttackHelp(sceneObject);
+            ShowRangePlace(true);
+            CollaborationAttackRecheck(false);
+            return;
+        }
+        CollaborationAttack(StandByCheck);
+    }
+
+    // A chain path is drawn with the chain checker; without its template no pick can come, so the
+    // unit attacks at once (its undrawn path hits nothing) instead of waiting mid-action for ever.
+    private static bool CanPick(Magie skill)
+    {
+        if (skill.Magiestyle != 4 || ResourceLib.LoadSceneCache<SceneObject>(UI_Range.CHECKER_CHAIN, false) != null) return true;
+        Log.Warning("沒有連鎖路徑的目標檢查器 " + UI_Range.CHECKER_CHAIN + "，直接攻擊。");
+        return false;
     }
 
     private SceneObject[] Candidates(Magie skill) =>

@@ -1,53 +1,25 @@
+using System.Collections;
 using Engine;
 using Muro;
 using Muro.Extension;
 using Muro.Sorvenhallow.FightMap;
 using PropertyData;
 
-// The press on a unit: its reach and its range tiles; the drag and the release that follow it.
+// The press on a unit: its reach and its range tiles; the drag and the drop that follow it.
 public partial class Drag
 {
+    public const string FOCUS_MARKER = "LoadBar02";
+
     private const string _RANGE_PLACE = "RangePlace";
+
+    /// <summary>How far (world units) a unit is dragged from its cell before the flank preview follows it.</summary>
+    private const float _FLANK_ARM_DISTANCE = 0.5f;
 
     /// <summary>Where "RangePlace" waits while the tiles are hidden: far behind the camera.</summary>
     private static readonly Vector3 _HIDDEN = new(0, 0, -100000);
 
-    public RoundCountrol? roundCountrol;
-    public MapControl? mapControl;
-    public PlayerPoint? playerPoint;
-
-    /// <summary>The unit's cell at the last press (each component rounded half to even): where a refused drop puts it back.</summary>
-    public Vector3 original;
-
-    public Animator? ani;
-
-    /// <summary>The board cells the unit may move to now.</summary>
-    public List<SceneObject> MoveListUse = new();
-
-    /// <summary>At the last press that got that far, the unit could still act this round.</summary>
-    public bool Check;
-
-    /// <summary>The facing of direction skills.</summary>
-    public MoveDirection Direction = MoveDirection.Up;
-
-    /// <summary>The unit's child that holds its range tiles.</summary>
-    public Transform? RangePlace;
-
-    /// <summary>Range tiles were laid since the last drop.</summary>
-    public bool Rangebool;
-
-    /// <summary>A press is under way.</summary>
-    public bool isMouseDown;
-
-    public Vector3 Original { get => original; set => original = value; }
-    public Animator? Ani => ani;
-
-    /// <summary>The facing of direction skills; None is taken as Up.</summary>
-    public MoveDirection Direction1
-    {
-        get => Direction;
-        set => Direction = value == MoveDirection.None ? MoveDirection.Up : value;
-    }
+    // The routine that ends a press at the end of the frame in which nothing is held any more.
+    private Routine? _releaseWatch;
 
     protected override void Awake()
     {
@@ -61,7 +33,11 @@ public partial class Drag
     private RoundCountrol Turns => roundCountrol != null ? roundCountrol
         : roundCountrol = ComponentFinder<RoundCountrol>.current ?? throw new InvalidOperationException("戰場缺少 RoundCountrol！");
 
-    private PropertyBasic Record => (playerPoint ??= GetComponent<PlayerPoint>())!.GetData();
+    private MapControl? Map => mapControl != null ? mapControl : mapControl = ComponentFinder<MapControl>.current;
+
+    private PlayerPoint Point => playerPoint != null ? playerPoint : playerPoint = GetComponent<PlayerPoint>()!;
+
+    private PropertyBasic Record => Point.GetData();
 
     // ---- press -----------------------------------------------------------------------------------
 
@@ -69,17 +45,21 @@ public partial class Drag
     public void MouseDown() => TempMouseDownReturnWhyNotCreateRangePlace();
 
     /// <summary>
-    /// The press guards, then the unit's reach (movable) and its range tiles. A refused press that
-    /// may not move the unit still shows its reach and its range.
+    /// The press guards, in their order, then the unit's reach (movable), its range tiles and the
+    /// flank preview of its cell. A refused press that may not move the unit still shows its reach
+    /// and its range. Always false.
     /// </summary>
     private bool TempMouseDownReturnWhyNotCreateRangePlace()
     {
         if (isMouseDown) return LogWhyNotCreate("isMouseDown");
         isMouseDown = true;
+        WatchRelease();
         ObjectSelector.selected = sceneObject;
         original = MathExtension.ToRound(transform.position);
+        Cleararrow();
         var turns = Turns;
         turns.ClearAllPreview();
+        Map?.GetProperty_Detail_Name(sceneObject);
         if (!turns.FriendlyActiveCheck()) return LogWhyNotCreate("!roundCountrol.FriendlyActiveCheck()");
         if (turns.AutoActive1)
         {
@@ -91,6 +71,7 @@ public partial class Drag
         if (turns.TriggerName != name && turns.ActiveControlPoint1 == 0)
         {
             turns.TriggerName = name;
+            MapUtility.ShowRoleCommand(Record);
             RefreshCells();
         }
         if (turns.ActiveControlPoint1 == 1) return LogWhyNotCreate("roundCountrol.ActiveControlPoint1 == 1");
@@ -115,20 +96,23 @@ public partial class Drag
             RecheckRoundOverTarget();
             return LogWhyNotCreate("!roundCountrol.CheckRoundCanMove(gameObject.name, gameObject.tag)");
         }
+        MapUtility.ShowSelectHelp(sceneObject);
         Move3.MoveCheck(sceneObject);
         CanMovePlace();
         CreateRangePlace(false);
         if (MoveListUse.Count == 0) ReCheckCall();
+        CollaborationAttackRecheck(true);
         return false;
     }
 
-    /// <summary>A refused press still shows what the unit could do: its reach (not movable) and its range.</summary>
+    /// <summary>A refused press still shows what the unit could do: its reach (not movable), its range and its flank preview.</summary>
     public void RecheckRoundOverTarget()
     {
         ClearRangePlace();
         Rangebool = false;
         Move3.MoveReCheck(sceneObject);
         CreateRangePlace(false);
+        CollaborationAttackRecheck(false);
     }
 
     /// <summary>Clears the selection state: cells, every unit's tiles, field objects, the move cells, the target and the selected unit.</summary>
@@ -212,61 +196,123 @@ public partial class Drag
             if (tile.sceneObject.GetComponent<UI_Range>() is { } range) range.CannotMove = true;
     }
 
-    /// <summary>The skill whose tiles a press lays: the only one, else the one in the AI's current slot, else a default.</summary>
-    private Magie RangeSkill()
-    {
-        var skills = Record.ActiveSkill1;
-        if (skills.Count == 1) return skills.Values.First();
-        var slot = playerPoint!.AutoCount1;
-        foreach (var skill in skills.Values)
-            if (skill.Space == slot) return skill;
-        return new Magie();
-    }
+    // ---- drag and drop -----------------------------------------------------------------------------
 
-    // ---- drag and release --------------------------------------------------------------------------
-
-    /// <summary>One drag step: a unit of the acting side that may still act follows the pointer, and the cancel area comes on.</summary>
+    /// <summary>
+    /// One drag step: a unit of the acting side that may still act follows the pointer, with the
+    /// focus marker under it while it is over one of its move cells and the cancel area on; half a
+    /// cell away from where it was pressed, the flank preview starts to follow it.
+    /// </summary>
     public void MouseDrag()
     {
         if (!OnActingSide()) return;
+        if (ani != null && !ani.GetBool("Drag")) MapUtility.ShowMoveHelp(sceneObject);
         ani?.SetBool("Drag", true);
         if (!Check || Turns.ActiveControlPoint1 == 1) return;
         MapUtility.FollowCursor(transform);
+        ShowBlueFocus(CheckMainPlace());
         var cancel = ComponentFinder<CancelArea>.current;
         if (cancel != null) cancel.enabled = true;
+        if (Vector3.Distance(transform.position, original) >= _FLANK_ARM_DISTANCE && Collaborationtrigger)
+        {
+            Collaboration = true;
+            Collaborationtrigger = false;
+            Cleararrow();
+        }
+    }
+
+    /// <summary>Shows the focus marker on the cell under the unit, or gives it back to the pool.</summary>
+    public void ShowBlueFocus(bool show)
+    {
+        if (!show)
+        {
+            if (blueFocus != null) ResourcePool.Release(blueFocus.sceneObject);
+            blueFocus = null;
+            return;
+        }
+        if (blueFocus == null) blueFocus = ResourcePool.Require(FOCUS_MARKER, null, Vector3.zero).transform;
+        var cell = MapUtility.GetGrid(sceneObject);
+        var place = new Vector3(cell.x, cell.y, transform.position.z);
+        if (!blueFocus.position.Equals(place)) blueFocus.position = place;
     }
 
     /// <summary>
-    /// The release: the press ends and the cancel area goes off; a unit that may act is put back on
-    /// its cell (the move itself is not made here).
+    /// The drop: the press and the flank preview end; a unit of the acting side that may act
+    /// settles exactly on the move cell under it and starts its action, or goes back where it was
+    /// pressed when it is over no move cell or over that one.
     /// </summary>
     public void MouseUp()
     {
         isMouseDown = false;
         var cancel = ComponentFinder<CancelArea>.current;
         if (cancel != null) cancel.enabled = false;
+        Collaboration = false;
+        Collaborationtrigger = true;
+        ShowBlueFocus(false);
         var turns = Turns;
         if (turns.AutoActive1) return;
         ani?.SetBool("Drag", false);
         if (!OnActingSide()) return;
         CanMovePlace();
         if (!Check || turns.ActiveControlPoint1 == 1) return;
-        Backpostion();
+        MapUtility.ShowSelectHelp(sceneObject);
+        var cell = MapUtility.GetGrid(sceneObject);
+        var candidate = MoveListUse.Find(c => MathExtension.ToGrid(c.transform.position) == cell);
+        if (candidate == null || MathExtension.ToGrid(candidate.transform.position) == MathExtension.ToGrid(original))
+        {
+            Backpostion();
+        }
+        else
+        {
+            turns.ClearAllPreview();
+            var target = candidate.transform.position;
+            transform.position = new Vector3(target.x, target.y, 0);
+            transform.localPosition = new Vector3(transform.position.x, transform.position.y, 0);
+            turns.ActiveControlPoint1 = 1;
+            Log.Info("目前的位置是可以移動的地方當下座標位置為：" + transform.position);
+            if (!IsAimedStyle(PlayerSkill(Record).Magiestyle)) ClearRangePlace();
+            checkdialogue();
+        }
+        Log.Info("有沒有衝到下面來!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!");
         ani?.SetBool("Idle", false);
         Rangebool = false;
     }
 
-    /// <summary>Puts the unit back where the press found it.</summary>
+    /// <summary>Puts the unit back where the press found it, with the flank preview of that cell.</summary>
     public void Backpostion()
     {
         Log.Info("找不到對象!回原位!");
         transform.position = original;
+        ShowBlueFocus(false);
+        CollaborationAttackRecheck(true);
     }
 
-    // A press that was never dragged ends once nothing is held any more.
-    protected override void LateUpdate()
+    // A press that was never dragged ends at the end of the frame in which nothing is held any more.
+    private void WatchRelease()
     {
-        if (isMouseDown && !Input.anyKey) MouseUp();
+        if (_releaseWatch is { isDone: false }) return;
+        _releaseWatch = StartRoutine(WaitRelease());
+    }
+
+    private IEnumerator WaitRelease()
+    {
+        while (isMouseDown)
+        {
+            yield return WaitForEndOfFrame.instance;
+            if (isMouseDown && !Input.anyKey) MouseUp();
+        }
+    }
+
+    // ---- every frame -----------------------------------------------------------------------------
+
+    // The flank preview follows a dragged unit over its move cells, and its arrows go once the unit
+    // leaves the cell they were drawn for; both wait while a target check of a range tile is open.
+    protected override void Update()
+    {
+        if (!Collaboration && !CollaborationClearMainArrow) return;
+        if (Turns.TouchFlag1) return;
+        if (Collaboration && CheckMainPlace()) CollaborationAttackRecheck(false);
+        if (CollaborationClearMainArrow) MainTargetClearArrow();
     }
 
     /// <summary>The unit is on the side whose turn it is.</summary>

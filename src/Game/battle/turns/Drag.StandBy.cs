@@ -6,10 +6,10 @@ using Muro.Sorvenhallow.FightMap;
 public partial class Drag
 {
     /// <summary>
-    /// Ends the unit's action: it shows as done, input stays blocked a moment, the stage's waypoint
-    /// conditions are tested on its cell, the unit counts as having acted (the end-of-side test runs
-    /// now when forced, else as the turn controller decides), and the action's selection and tiles
-    /// are cleared.
+    /// Ends the unit's action: it shows as done, input stays blocked a moment, the waypoint
+    /// conditions look at its cell, the unit counts as having acted (the end-of-side test runs now
+    /// when forced, else as the turn controller decides), the action's selection and tiles are
+    /// cleared, and the field objects note who stands on them.
     /// </summary>
     public void StandByActive(bool forceCheckRoundOveryet)
     {
@@ -19,14 +19,18 @@ public partial class Drag
         Ani?.SetBool("ActionEnd", true);
         if (turns == null) return;
         turns.stopall(true, 0.1f);
-        var map = ComponentFinder<MapControl>.current;
+        var map = Map;
         map?.WinCheckFour_WaypointArrived(sceneObject);
         map?.LoseCheckFour_WaypointArrived(sceneObject);
         turns.SetStatus(sceneObject, forceCheckRoundOveryet);
-        ActiveCancel(turns);
+        ActiveCancel();
         turns.ATKSkill1 = "";
         ClearRangePlace();
+        SceneTouchCheck();
     }
+
+    /// <summary>Ends the unit's action with the end-of-side test run at once.</summary>
+    public void StandByNoActive() => StandByActive(true);
 
     /// <summary>A unit created during a round counts as having acted, without an end-of-side test.</summary>
     public void CreateStandBy()
@@ -35,14 +39,41 @@ public partial class Drag
         Ani?.SetBool("ActionEnd", true);
     }
 
-    // The board is left as no action were under way: no cell offered, no field object previewed, nothing chosen.
-    private void ActiveCancel(RoundCountrol turns)
+    /// <summary>The board is left as if no action were under way: no cell offered, no field object previewed, nothing chosen.</summary>
+    public void ActiveCancel()
     {
-        foreach (var cell in MapUtility.FindGrids()) cell.GetComponent<Movepoint>()?.Refresh();
+        RefreshCells();
         foreach (var touch in MapUtility.FindTouches()) touch.GetComponent<SceneTouch>()?.ActiveParOver();
+        var turns = Turns;
         turns.ATKName1 = "";
         turns.TriggerName = "";
         turns.ActiveControlPoint1 = 0;
         MoveListUse = new();
+    }
+
+    /// <summary>
+    /// Every field object notes whether a living unit stands on it; positions are compared
+    /// exactly, which holds because every move ends exactly on its cell.
+    /// </summary>
+    public void SceneTouchCheck()
+    {
+        var touches = MapUtility.FindTouches();
+        foreach (var touch in touches)
+            if (touch.GetComponent<SceneTouch>() is { } t) t.StandOrNot1 = false;
+        var units = MapUtility.OfAlive(MapUtility.FindRoles(true));
+        foreach (var touch in touches)
+        {
+            var t = touch.GetComponent<SceneTouch>();
+            if (t == null) continue;
+            var at = touch.transform.position;
+            foreach (var unit in units)
+            {
+                var p = unit.transform.position;
+                if (p.x != at.x || p.y != at.y) continue;
+                t.StandOrNot1 = true;
+                Log.Info("場景物件 " + touch.name + " 上面有站人！");
+                break;
+            }
+        }
     }
 }

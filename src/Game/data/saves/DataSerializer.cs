@@ -9,9 +9,7 @@ public static class DataSerializer
     public static byte[] Serialize<T>(T value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        using var buffer = new MemoryStream();
-        NrbfWriter.Write(buffer, value);
-        return buffer.ToArray();
+        return NrbfWriter.Write(value);
     }
 
     /// <summary>

@@ -20,6 +20,11 @@ internal sealed class NrbfWriter
         MessageEnd = 11, BinaryLibrary = 12, ObjectNullMultiple256 = 13, ObjectNullMultiple = 14,
         ArraySinglePrimitive = 15, ArraySingleObject = 16, ArraySingleString = 17;
 
+    // Each thread keeps its writer between saves, so the tables and the buffer are grown once
+    // rather than on every save; they are emptied after each use and hold on to nothing.
+    [ThreadStatic] private static NrbfWriter? _spare;
+
+    private readonly MemoryStream _buffer = new();
     private readonly BinaryWriter _out;
     private readonly Dictionary<object, long> _ids = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<string, long> _libraries = new();
@@ -30,13 +35,37 @@ internal sealed class NrbfWriter
     private long _previousId;
     private int _pendingNulls;
 
-    private NrbfWriter(Stream stream) => _out = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
+    private NrbfWriter() => _out = new BinaryWriter(_buffer, Encoding.UTF8, leaveOpen: true);
 
-    public static void Write(Stream stream, object root)
+    /// <summary>The bytes of the graph from <paramref name="root"/>.</summary>
+    public static byte[] Write(object root)
     {
-        var writer = new NrbfWriter(stream);
-        writer.WriteGraph(root, ShapeOfValue(root));
-        writer._out.Flush();
+        var writer = _spare ?? new NrbfWriter();
+        _spare = null;
+        try
+        {
+            writer.WriteGraph(root, ShapeOfValue(root));
+            writer._out.Flush();
+            return writer._buffer.ToArray();
+        }
+        finally
+        {
+            writer.Reset();
+            _spare = writer;
+        }
+    }
+
+    private void Reset()
+    {
+        _buffer.SetLength(0);
+        _ids.Clear();
+        _libraries.Clear();
+        _classes.Clear();
+        _queue.Clear();
+        _nextId = 1;
+        _previous = null;
+        _previousId = 0;
+        _pendingNulls = 0;
     }
 
     private void WriteGraph(object root, Shape shape)
@@ -109,13 +138,13 @@ internal sealed class NrbfWriter
 
     private void WriteObject(object value, Shape shape, long id)
     {
-        var (names, shapes, values) = Members(value, shape);
+        var (names, shapes) = Layout(shape);
         // Libraries of member types come before the record that names them.
         for (var i = 0; i < shapes.Length; i++)
             if (shapes[i] is not PrimitiveShape and not StringShape) LibraryId(shapes[i]);
 
         FlushNulls();
-        if (_classes.TryGetValue(shape.Name, out var known) && known.members.SequenceEqual(names) && known.shapes.SequenceEqual(shapes))
+        if (_classes.TryGetValue(shape.Name, out var known) && Same(known.members, names) && Same(known.shapes, shapes))
         {
             _out.Write(ClassWithId);
             _out.Write((int)id);
@@ -135,26 +164,49 @@ internal sealed class NrbfWriter
             _classes.TryAdd(shape.Name, (id, names, shapes));
         }
 
-        for (var i = 0; i < names.Length; i++) WriteMember(values[i], shapes[i]);
-    }
-
-    private (string[] names, Shape[] shapes, object?[] values) Members(object value, Shape shape)
-    {
         switch (shape)
         {
             case RecordShape record:
-                return (record.FieldNames, record.FieldShapes, record.Fields.Select(f => f.GetValue(value)).ToArray());
+                var getters = record.Getters;
+                var primitives = record.PrimitiveWriters;
+                for (var i = 0; i < shapes.Length; i++)
+                {
+                    if (primitives[i] is { } write)
+                    {
+                        FlushNulls();
+                        write(value, _out);
+                    }
+                    else WriteMember(getters[i](value), shapes[i]);
+                }
+                break;
             case ListShape list:
-                return (ListShape.MemberNames, [list.Items, Int32Shape, Int32Shape],
-                    [list.ItemsField.GetValue(value), list.SizeField.GetValue(value), list.VersionField.GetValue(value)]);
-            case TableShape:
-                var table = TableLayout.Of(value);
-                return (TableShape.MemberNames, [SingleShape, Int32Shape, ComparerShape, HashCodeProviderShape, Int32Shape, ObjectArrayShape, ObjectArrayShape],
-                    [table.LoadFactor, table.Version, null, null, table.HashSize, table.Keys, table.Values]);
+                WriteMember(list.GetItems(value), shapes[0]);
+                WriteMember(list.GetSize(value), shapes[1]);
+                WriteMember(list.GetVersion(value), shapes[2]);
+                break;
             default:
-                throw new SerializationException($"無法寫入的存檔類型：{shape.ClrType}");
+                var table = TableLayout.Of(value);
+                WriteMember(table.LoadFactor, shapes[0]);
+                WriteMember(table.Version, shapes[1]);
+                WriteMember(null, shapes[2]);
+                WriteMember(null, shapes[3]);
+                WriteMember(table.HashSize, shapes[4]);
+                WriteMember(table.Keys, shapes[5]);
+                WriteMember(table.Values, shapes[6]);
+                break;
         }
     }
+
+    /// <summary>The member names and shapes a record of this shape is written with.</summary>
+    private static (string[] names, Shape[] shapes) Layout(Shape shape) => shape switch
+    {
+        RecordShape record => (record.FieldNames, record.FieldShapes),
+        ListShape list => (ListShape.MemberNames, list.MemberShapes),
+        TableShape => (TableShape.MemberNames, TableMemberShapes),
+        _ => throw new SerializationException($"無法寫入的存檔類型：{shape.ClrType}"),
+    };
+
+    private static bool Same<T>(T[] a, T[] b) where T : class => ReferenceEquals(a, b) || a.SequenceEqual(b);
 
     private void WriteMember(object? value, Shape shape)
     {
@@ -357,6 +409,8 @@ internal sealed class NrbfWriter
     private static readonly Shape ObjectArrayShape = new ArrayShape(typeof(object[]), ObjectShape.Instance);
     private static readonly Shape ComparerShape = new SystemTypeShape(typeof(IComparer), "System.Collections.IComparer");
     private static readonly Shape HashCodeProviderShape = new SystemTypeShape(typeof(object), "System.Collections.IHashCodeProvider");
+    private static readonly Shape[] TableMemberShapes =
+        [SingleShape, Int32Shape, ComparerShape, HashCodeProviderShape, Int32Shape, ObjectArrayShape, ObjectArrayShape];
 
     /// <summary>A platform interface that a hash table names for its always-empty comparer slots.</summary>
     private sealed class SystemTypeShape(Type type, string name) : Shape(type)

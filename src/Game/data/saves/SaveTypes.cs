@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.Serialization;
 
@@ -25,6 +26,8 @@ public static class SaveTypes
     private static readonly Dictionary<Type, RecordShape> ByType = new();
     private static readonly Dictionary<(string name, string library), RecordShape> ByName = new();
     private static readonly Dictionary<Type, Shape> Shapes = new();
+    // Shapes whose whole build succeeded, read without the lock: writers and readers ask for one per value.
+    private static readonly ConcurrentDictionary<Type, Shape> Built = new();
 
     static SaveTypes()
     {
@@ -95,14 +98,16 @@ public static class SaveTypes
     /// <summary>The shape of a stored type; an unsupported or unregistered type is a clear error.</summary>
     internal static Shape ShapeOf(Type type)
     {
+        if (Built.TryGetValue(type, out var built)) return built;
         lock (Gate)
         {
             if (Shapes.TryGetValue(type, out var shape)) return shape;
-            try { return Build(type); }
+            try { return Built[type] = Build(type); }
             catch
             {
                 // A half-resolved record must not stay behind for the next caller.
                 Shapes.Clear();
+                Built.Clear();
                 throw;
             }
         }

@@ -76,8 +76,13 @@ internal sealed class ObjectShape : Shape
 
 internal sealed class ArrayShape : Shape
 {
+    private Func<int, Array>? _create;
+
     public ArrayShape(Type type, Shape element) : base(type) => Element = element;
     public Shape Element { get; }
+
+    /// <summary>A new array of this type and length.</summary>
+    public Array Create(int length) => (_create ??= FieldAccess.ArrayMaker(Element.ClrType))(length);
     public override string Name => Element.Name + "[]";
     public override string? Library => Element.Library;
 }
@@ -94,6 +99,13 @@ internal sealed class ListShape : Shape
         SizeField = type.GetField("_size", flags) ?? throw Missing("_size");
         VersionField = type.GetField("_version", flags) ?? throw Missing("_version");
         Name = $"System.Collections.Generic.List`1[[{element.Name}, {element.QualifiedLibrary}]]";
+        MemberShapes = [items, SaveTypes.ShapeOf(typeof(int)), SaveTypes.ShapeOf(typeof(int))];
+        GetItems = FieldAccess.Getter(ItemsField);
+        GetSize = FieldAccess.Getter(SizeField);
+        GetVersion = FieldAccess.Getter(VersionField);
+        SetItems = FieldAccess.Setter(ItemsField);
+        SetSize = FieldAccess.Setter(SizeField);
+        SetVersion = FieldAccess.Setter(VersionField);
     }
 
     public Shape Element { get; }
@@ -102,6 +114,15 @@ internal sealed class ListShape : Shape
     public FieldInfo SizeField { get; }
     public FieldInfo VersionField { get; }
     public override string Name { get; }
+
+    /// <summary>The shapes of the three members, in order.</summary>
+    public Shape[] MemberShapes { get; }
+    public Func<object, object?> GetItems { get; }
+    public Func<object, object?> GetSize { get; }
+    public Func<object, object?> GetVersion { get; }
+    public Action<object, object?> SetItems { get; }
+    public Action<object, object?> SetSize { get; }
+    public Action<object, object?> SetVersion { get; }
 
     public static readonly string[] MemberNames = ["_items", "_size", "_version"];
 
@@ -139,6 +160,20 @@ internal sealed class RecordShape : Shape
     public FieldInfo[] Fields { get; }
     public string[] FieldNames { get; }
     public Shape[] FieldShapes { get; private set; } = [];
+
+    // Compiled on first use; two threads racing build equal arrays, either one may stay.
+    private Func<object, object?>[]? _getters;
+    private Action<object, BinaryWriter>?[]? _primitiveWriters;
+    private Action<object, object?>[]? _setters;
+
+    /// <summary>Reads each stored field, in order.</summary>
+    public Func<object, object?>[] Getters => _getters ??= Fields.Select(FieldAccess.Getter).ToArray();
+
+    /// <summary>For each stored field of a primitive type, a writer of its value; null for the others.</summary>
+    public Action<object, BinaryWriter>?[] PrimitiveWriters => _primitiveWriters ??= Fields.Select(FieldAccess.PrimitiveWriter).ToArray();
+
+    /// <summary>Sets each stored field, in order.</summary>
+    public Action<object, object?>[] Setters => _setters ??= Fields.Select(FieldAccess.Setter).ToArray();
     public bool IsValueType => ClrType.IsValueType;
     public bool IsEnum => ClrType.IsEnum;
 

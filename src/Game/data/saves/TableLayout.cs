@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Runtime.Serialization;
 
 namespace Muro;
@@ -20,11 +21,17 @@ internal readonly record struct TableLayout(float LoadFactor, int Version, int H
             keys[i] = entry.Key;
             values[i++] = entry.Value;
         }
-        var scratch = new Hashtable();
-        for (var k = 0; k < keys.Length; k++) scratch.Add(k, null);
-        var counters = FromTable(scratch);
+        var counters = Counters.GetOrAdd(keys.Length, static count =>
+        {
+            var scratch = new Hashtable();
+            for (var k = 0; k < count; k++) scratch.Add(k, null);
+            return FromTable(scratch);
+        });
         return counters with { Keys = keys, Values = values };
     }
+
+    // The counters of a hash table filled in order depend only on how many entries it holds.
+    private static readonly ConcurrentDictionary<int, TableLayout> Counters = new();
 
     private static TableLayout FromTable(Hashtable table)
     {

@@ -59,8 +59,14 @@ public class AssetBundleLoader : Behaviour
 
     public bool isDownloading => _bundles != null && error == null && !isDownloaded;
 
-    /// <summary>The mean progress of the manifest and bundle requests; 0 before the manifest is read.</summary>
-    public float progress => _progresses is { Count: > 0 } p ? p.Values.Average() : 0f;
+    /// <summary>
+    /// The mean progress of the manifest and bundle requests; 0 before the manifest is read, 1 once
+    /// every bundle is loaded (also when the manifest lists none).
+    /// </summary>
+    public float progress => isDownloaded ? 1f : _progresses is { Count: > 0 } p ? p.Values.Average() : 0f;
+
+    /// <summary>The first usable root is a folder beside the game, which needs no network.</summary>
+    public bool localRoot => FirstRoot() is { } root && !IsWebRoot(root);
 
     /// <summary>A manifest is stored and the cache holds every bundle it lists at its listed version.</summary>
     public bool isCached
@@ -138,11 +144,14 @@ public class AssetBundleLoader : Behaviour
     public string GetFullDomain()
     {
         if (string.IsNullOrWhiteSpace(manifest)) throw new ArgumentNullException(nameof(manifest), "資材包清單名稱不能是空值！");
-        var root = domains.Select(d => (d ?? "").Trim().Trim('\\', '/').Trim()).FirstOrDefault(d => d.Length > 0)
-            ?? throw new InvalidOperationException("沒有可用的資材包根目錄！");
-        var full = root.Contains(':') ? $"{root}/{AppUtility.platform}/{manifest}/" : $"{Engine.Application.streamingAssetsPath}/{root}/";
+        var root = FirstRoot() ?? throw new InvalidOperationException("沒有可用的資材包根目錄！");
+        var full = IsWebRoot(root) ? $"{root}/{AppUtility.platform}/{manifest}/" : $"{Engine.Application.streamingAssetsPath}/{root}/";
         return full.Replace('\\', '/');
     }
+
+    private string? FirstRoot() => domains.Select(d => (d ?? "").Trim().Trim('\\', '/').Trim()).FirstOrDefault(d => d.Length > 0);
+
+    private static bool IsWebRoot(string root) => root.Contains(':');
 
     private IEnumerator DownloadRoutine(Func<AssetBundleInfo[], IAsyncTask?>? granter)
     {
@@ -160,7 +169,8 @@ public class AssetBundleLoader : Behaviour
         }
         Log.Info("載入資材包，開始：" + domain);
 
-        if (AppUtility.networkEnabled)
+        // A folder beside the game is read without a network.
+        if (AppUtility.networkEnabled || localRoot)
             yield return Request(BundleRequest.Get(domain + manifest), r => StoreManifest(r.bytes!));
         if (error != null) yield break;
 
@@ -232,7 +242,7 @@ public class AssetBundleLoader : Behaviour
     {
         while (true)
         {
-            if (AppUtility.networkEnabled)
+            if (AppUtility.networkEnabled || localRoot)
             {
                 error = null;
                 var changed = false;

@@ -39,8 +39,13 @@ public class DelayButton : Behaviour, IPointerClickHandler
         onSet.Invoke();
     }
 
-    /// <summary>Runs the armed action, if any; the button is disarmed afterwards, also when the action armed it again.</summary>
-    public void OnPointerClick(PointerEventData e)
+    public void OnPointerClick(PointerEventData e) => Run();
+
+    /// <summary>
+    /// Runs the armed action, if any; the button is disarmed afterwards, also when the action armed
+    /// it again. A button on the same object calls it for a keyboard press.
+    /// </summary>
+    public void Run()
     {
         var action = _action;
         if (action == null) return;

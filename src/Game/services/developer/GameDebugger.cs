@@ -13,13 +13,26 @@ public class GameDebugger : Behaviour, IGuiHandler
     public const int MaxLogs = 512;
     public const string LogMailTitle = "Sorvenhallow Logs";
 
+    /// <summary>Frames the frame-time graph and its figures cover: five seconds at 60 frames a second.</summary>
+    public const int FrameHistory = 300;
+
+    /// <summary>A frame of the target rate, and the longest frame before the rate drops under 30.</summary>
+    public const float FrameBudget = 1f / 60f, SlowFrame = 1f / 30f;
+
+    // Frames up to this long draw green; the graph is as tall as GraphCeiling.
+    private const float SmoothFrame = 0.02f, GraphCeiling = 0.05f;
+    private const float FigureInterval = 0.5f;
+
     /// <summary>Test buttons of the overlay, by label, in the order added.</summary>
     public static readonly OrderedDictionary<string, Action> tests = new();
 
     private readonly Queue<(LogType type, string text)> _logs = new();
     private readonly Dictionary<LogType, bool> _logShows = new() { [LogType.Log] = false, [LogType.Warning] = true, [LogType.Error] = true };
-    private (LogType type, string text)[] _logTexts = Array.Empty<(LogType, string)>();
+    private readonly List<(LogType type, string text)> _logTexts = new();
     private static readonly LogType[] _shownTypes = [LogType.Log, LogType.Warning, LogType.Error];
+    private static readonly string[] _shownTypeLabels = ["L", "W", "E"];
+    private static readonly Color _graphBackground = new(0f, 0f, 0f, 0.7f), _guide = new(1f, 1f, 1f, 0.35f),
+        _smoothBar = new(0f, 1f, 0f, 1f), _slowBar = Color.yellow, _hitchBar = new(1f, 0f, 0f, 1f);
     private static readonly Dictionary<LogType, Color> _logColors = new()
     {
         [LogType.Log] = new Color(0f, 0f, 0f, 0f), [LogType.Warning] = Color.yellow, [LogType.Error] = Color.red,
@@ -40,6 +53,10 @@ public class GameDebugger : Behaviour, IGuiHandler
     private float _fps;
     private float _fpsTime;
     private int _fpsFrames;
+    // The overlay's texts change twice a second, not every frame: made when they change, not per pass.
+    private string _fpsText = "";
+    private string _frameText = "";
+    private double _lastFrameAt = double.NaN;
 
     /// <summary>The first debugger in the loaded scenes and kept objects, inactive ones included.</summary>
     public static GameDebugger? instance => ComponentFinder<GameDebugger>.Find().FirstOrDefault();
@@ -73,6 +90,15 @@ public class GameDebugger : Behaviour, IGuiHandler
     /// <summary>Frames per second, measured only while the overlay is open.</summary>
     public float frameRate => _fps;
 
+    /// <summary>
+    /// The real time between this debugger's last frames, newest last, recorded while developer mode
+    /// is on (time while it is off is not a frame): the overlay's graph and figures show them.
+    /// </summary>
+    public FrameTimes frameTimes { get; } = new(FrameHistory);
+
+    /// <summary>The overlay's line of figures: mean, 99th percentile and longest of <see cref="frameTimes"/>.</summary>
+    public string frameFigures => _frameText;
+
     /// <summary>The overlay's log pattern (a regular expression, case ignored; an invalid one is ignored).</summary>
     public string logRegex
     {
@@ -96,8 +122,14 @@ public class GameDebugger : Behaviour, IGuiHandler
 
     protected override void OnDestroy() => Log.messageReceived -= QueueLog;
 
+    protected override void OnEnable() => _lastFrameAt = double.NaN;
+
     protected override void Update()
     {
+        // Real time, not the game's clamped frame delta: a half-second hitch shows as half a second.
+        var now = Time.realtimeSinceStartupAsDouble;
+        if (!double.IsNaN(_lastFrameAt)) frameTimes.Add((float)(now - _lastFrameAt));
+        _lastFrameAt = now;
         if (_options) CountFrame();
     }
 
@@ -111,6 +143,7 @@ public class GameDebugger : Behaviour, IGuiHandler
         }
         GuiLayout.BeginVertical();
         DrawCommonRow();
+        DrawFrameGraph();
         DrawTests();
         DrawLogOptions();
         DrawLogList();
@@ -143,6 +176,7 @@ public class GameDebugger : Behaviour, IGuiHandler
         _fps = 0f;
         _fpsTime = 0f;
         _fpsFrames = 0;
+        UpdateTexts();
         _options = show;
     }
 
@@ -165,13 +199,15 @@ public class GameDebugger : Behaviour, IGuiHandler
     {
         if (_pattern.source != _logRegex) _pattern = (_logRegex, TryPattern(_logRegex));
         var pattern = _pattern.regex;
-        _logTexts = _logs.Where(e => _logShows[e.type] && (pattern == null || pattern.IsMatch(e.text))).ToArray();
+        _logTexts.Clear();
+        foreach (var entry in _logs)
+            if (_logShows[entry.type] && (pattern == null || pattern.IsMatch(entry.text))) _logTexts.Add(entry);
     }
 
     /// <summary>Mails the visible lines, newest first, then closes the overlay.</summary>
     public void SendLogs()
     {
-        var lines = _logTexts.Reverse().Select(e => e.text);
+        var lines = Enumerable.Reverse(_logTexts).Select(e => e.text);
         MailSender.Create().Setup(string.Join("\n\n", lines), LogMailTitle, Array.Empty<string>());
         Show(false);
     }
@@ -180,18 +216,44 @@ public class GameDebugger : Behaviour, IGuiHandler
     {
         GuiLayout.BeginHorizontal();
         if (GuiLayout.Button("關閉", _button)) Show(false);
-        GuiLayout.Label($"FPS: {_fps:F1}", _fps > 30f ? _fpsGood : _fpsBad);
+        GuiLayout.Label(_fpsText, _fps > 30f ? _fpsGood : _fpsBad);
         if (GuiLayout.Button("登出", _button)) AccountManager.Logout();
         GuiLayout.EndHorizontal();
     }
 
+    /// <summary>
+    /// One bar per frame, newest at the right, as tall as its time up to a ceiling of 50 ms: green
+    /// up to 20 ms, yellow up to 1/30 s, red beyond (a hitch). Lines mark 1/60 s and 1/30 s.
+    /// </summary>
+    private void DrawFrameGraph()
+    {
+        var area = GuiLayout.Place(Screen.width * 0.5f, Screen.height * 0.1f);
+        Gui.Box(area, _graphBackground);
+        var scale = area.height / GraphCeiling;
+        var bar = area.width / FrameHistory;
+        var first = FrameHistory - frameTimes.count;
+        for (var i = 0; i < frameTimes.count; i++)
+        {
+            var time = frameTimes[i];
+            var height = MathF.Max(1f, MathF.Min(area.height, time * scale));
+            var color = time <= SmoothFrame ? _smoothBar : time <= SlowFrame ? _slowBar : _hitchBar;
+            Gui.Box(new Rect(area.x + (first + i) * bar, area.yMax - height, MathF.Max(1f, bar), height), color);
+        }
+        foreach (var line in (ReadOnlySpan<float>)[FrameBudget, SlowFrame])
+            Gui.Box(new Rect(area.x, area.yMax - line * scale, area.width, 1f), _guide);
+        GuiLayout.Label(_frameText, _label);
+    }
+
     private void DrawTests()
     {
-        foreach (var row in tests.Chunk(4))
+        for (var row = 0; row < tests.Count; row += 4)
         {
             GuiLayout.BeginHorizontal();
-            foreach (var (label, run) in row)
+            for (var i = row; i < Math.Min(row + 4, tests.Count); i++)
+            {
+                var (label, run) = tests.GetAt(i);
                 if (GuiLayout.Button(label, _button)) run();
+            }
             GuiLayout.EndHorizontal();
         }
     }
@@ -203,8 +265,8 @@ public class GameDebugger : Behaviour, IGuiHandler
         _logRegex = GuiLayout.TextField(_logRegex, _field);
         GuiLayout.EndHorizontal();
         GuiLayout.BeginHorizontal();
-        foreach (var type in _shownTypes)
-            _logShows[type] = GuiLayout.Toggle(_logShows[type], type.ToString()[..1], _label);
+        for (var i = 0; i < _shownTypes.Length; i++)
+            _logShows[_shownTypes[i]] = GuiLayout.Toggle(_logShows[_shownTypes[i]], _shownTypeLabels[i], _label);
         if (GuiLayout.Button("頂", _button)) ScrollToTop();
         if (GuiLayout.Button("底", _button)) ScrollToBottom();
         if (GuiLayout.Button("清", _button)) ClearLogs();
@@ -235,10 +297,17 @@ public class GameDebugger : Behaviour, IGuiHandler
     {
         _fpsFrames++;
         _fpsTime += Time.unscaledDeltaTime;
-        if (_fpsTime < 0.5f) return;
+        if (_fpsTime < FigureInterval) return;
         _fps = _fpsFrames / _fpsTime;
         _fpsFrames = 0;
         _fpsTime = 0f;
+        UpdateTexts();
+    }
+
+    private void UpdateTexts()
+    {
+        _fpsText = $"FPS: {_fps:F1}";
+        _frameText = $"近 {frameTimes.count} 影格：平均 {frameTimes.mean * 1000f:F1} ms，p99 {frameTimes.Percentile(0.99) * 1000f:F1} ms，最長 {frameTimes.max * 1000f:F1} ms";
     }
 
     private static Regex? TryPattern(string pattern)

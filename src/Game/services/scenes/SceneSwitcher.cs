@@ -150,7 +150,7 @@ public static class SceneSwitcher
     }
 
     /// <summary>Fires the animator's fade-out trigger and waits until the state it entered has played through.</summary>
-    private static IEnumerator WaitFadeout(Animator? animator)
+    public static IEnumerator WaitFadeout(Animator? animator)
     {
         if (animator == null || animator.layerCount == 0) yield break;
         var fadeout = Array.Find(animator.parameters, p => p.name.ToLowerInvariant() == _FADEOUT);

@@ -115,9 +115,11 @@ public sealed class AimingScenarioTests : IDisposable
         Assert.Equal(new Vector2(11, 10), MapUtility.GetGrid(hero.sceneObject));
         Assert.True(_battle.Cancel.enabled);
 
-        // The release drops the unit (back on its cell) and the next pick goes through.
+        // The release drops the unit on the cell it was dragged to, where the area heal waits for its
+        // pick; the next pick goes through and the heal is cast.
         _battle.Release();
-        Assert.Equal(new Vector3(10, 10, 0), hero.transform.position);
+        Assert.Equal(new Vector3(11, 10, 0), hero.transform.position);
+        Assert.Equal(1, _battle.turns.ActiveControlPoint1);
         Assert.False(_battle.Cancel.enabled);
         _battle.Press(11, 11);
         var next = Results();
@@ -126,6 +128,8 @@ public sealed class AimingScenarioTests : IDisposable
 
         Assert.Equal([true], next);
         Assert.False(_battle.turns.TouchFlag1);
+        Assert.Equal(0, _battle.turns.ActiveControlPoint1);
+        Assert.False(_battle.Status("Hero").roundStatus);
         Assert.Empty(Leftovers());
         Assert.Empty(_errors);
     }

@@ -109,6 +109,7 @@ public sealed class BoardCellTests : IDisposable
 
         _battle.Press(hero);
         _battle.DragTo(11, 11);
+        _battle.DragTo(10, 11);
         _battle.Release();
 
         Assert.Equal(["Hero"], presses);

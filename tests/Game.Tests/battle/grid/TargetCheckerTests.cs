@@ -60,8 +60,10 @@ public sealed class TargetCheckerTests : IDisposable
         Assert.Null(_battle.Checker());
         Assert.False(_battle.Cancel.enabled);
         Assert.Equal("Disabled", BattleHarness.State(_battle.Cancel.sceneObject));
-        // An ordinary skill keeps its tiles through the pick.
-        Assert.Equal(13, _battle.Tiles(hero).Count);
+        // An ordinary skill's pick makes the unit attack from where it stands: the wolf is hit and the hero stands by.
+        Assert.True(_battle.Hp("Wolf") < 100);
+        Assert.Equal(_battle.turns.MasterRoundCountrol.roundcount, _battle.Status("Hero").roundcount);
+        Assert.Empty(_battle.Tiles(hero));
         Assert.Empty(_errors);
     }
 

@@ -27,6 +27,11 @@ public sealed class UnitLookTests : IDisposable
         ["Idle"] = AnimatorParameterType.Bool,
         ["Drag"] = AnimatorParameterType.Bool,
         ["Die"] = AnimatorParameterType.Bool,
+        ["FlankAttack"] = AnimatorParameterType.Bool,
+        ["FlankAttackOrder"] = AnimatorParameterType.Int,
+        ["FlankAttackDirection"] = AnimatorParameterType.Int,
+        ["FlankAttackValue"] = AnimatorParameterType.Int,
+        ["FlankAttackHurt"] = AnimatorParameterType.Bool,
     };
 
     private readonly BattleHarness _battle = new();

@@ -116,6 +116,17 @@ public class DataSerializerTests
     }
 
     [Fact]
+    public void A_write_that_fails_half_way_leaves_nothing_behind_for_the_next()
+    {
+        var golden = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "data", "saves", "golden", "party.bin"));
+        var broken = Fixtures.FullParty();
+        broken.byName![30] = new Unregistered();
+
+        Assert.Throws<SerializationException>(() => DataSerializer.Serialize(broken));
+        Assert.Equal(golden, DataSerializer.Serialize(Fixtures.FullParty()));
+    }
+
+    [Fact]
     public void Unregistered_types_are_refused_when_writing()
     {
         var e = Assert.Throws<SerializationException>(() => DataSerializer.Serialize(new Unregistered()));

@@ -137,6 +137,51 @@ public sealed class GameDebuggerTests : DeveloperFixture, IDisposable
     }
 
     [Fact]
+    public void The_overlay_graphs_the_last_frames_with_their_mean_99th_percentile_and_longest()
+    {
+        // The fixture stepped the debugger's first frame, which has no time before it.
+        for (var i = 0; i < 96; i++) host.Step(0.016f);
+        for (var i = 0; i < 3; i++) host.Step(0.1f);
+        host.Step(0.5f); // longer than the game clock takes in one frame: the graph shows it whole
+
+        var frames = _debugger.frameTimes;
+        Assert.Equal(100, frames.count);
+        Assert.Equal(0.02336f, frames.mean, 5);
+        Assert.Equal(0.1f, frames.Percentile(0.99), 5);
+        Assert.Equal(0.5f, frames.max, 5);
+
+        _debugger.Show(true);
+        var surface = new RecordingDrawSurface(Screen.width, Screen.height);
+        Gui.Begin(surface, surface);
+        _debugger.OnGui();
+        Gui.End();
+        Assert.Contains(surface.calls, c => c.kind == RecordingDrawSurface.Kind.Text && c.what == "近 100 影格：平均 23.4 ms，p99 100.0 ms，最長 500.0 ms");
+        var bars = surface.calls.Where(c => c.kind == RecordingDrawSurface.Kind.Rect && c.color.a == 1f && c.color.b == 0f).ToList();
+        Assert.Equal(96, bars.Count(c => c.color == new Color(0f, 1f, 0f, 1f)));
+        var hitches = bars.Where(c => c.color == new Color(1f, 0f, 0f, 1f)).ToList();
+        Assert.Equal(4, hitches.Count);
+        // Newest at the right edge; bars are as tall as their time, the graph 50 ms tall, a hitch cut at its top.
+        Assert.Equal(hitches[^1].rect.xMax, bars.Max(c => c.rect.xMax));
+        var full = Screen.height * 0.1f;
+        Assert.All(hitches, c => Assert.Equal(full, c.rect.height, 3));
+        Assert.Equal(full * 0.016f / 0.05f, bars[0].rect.height, 3);
+    }
+
+    [Fact]
+    public void Time_while_developer_mode_is_off_is_not_a_frame()
+    {
+        host.Step(0.016f);
+        GameDebugger.enable = false;
+        host.Run(2f);
+        GameDebugger.enable = true;
+        host.Step(0.016f); // the first frame back only starts the clock again
+        host.Step(0.02f);
+
+        var frames = _debugger.frameTimes;
+        Assert.Equal(new[] { 0.016f, 0.02f }, Enumerable.Range(0, frames.count).Select(i => MathF.Round(frames[i], 4)));
+    }
+
+    [Fact]
     public void The_log_switch_sets_the_engine_filter()
     {
         GameDebugger.logAll = false;
