@@ -156,6 +156,20 @@ public sealed class BattleHarness : IDisposable
         };
     }
 
+    /// <summary>
+    /// A master skill of the live progress, as field objects draw them: id <paramref name="id"/>, its
+    /// area a diamond of <paramref name="range"/> around its user, its time <paramref name="time"/>.
+    /// </summary>
+    public Magie MasterSkill(string id, int baseHurt, float time = 0.5f, int range = 0, string skillClass = "Skill")
+    {
+        var skill = Skill(skillClass, baseHurt, art: Art(id, time: time), name: id);
+        skill.ATKRangeStyle1 = 1;
+        skill.ATKRange1 = range;
+        skill.Magiestyle = 1;
+        Globals().SkillList1.Add(skill);
+        return skill;
+    }
+
     /// <summary>An art setting of this battle under the skill id <paramref name="id"/>, with the cast, area and hit effect templates given; returns the id.</summary>
     public static string Art(string id, int count = 1, float first = 0f, float interval = 0f, float time = 0.5f, int hitAnim = 0,
         SceneObject? cast = null, SceneObject? area = null, SceneObject? hit = null, int castAnim = 0)
@@ -200,16 +214,20 @@ public sealed class BattleHarness : IDisposable
     /// A field object on cell (x, y), made by the battle-map controller from a stage record that
     /// hands over its touch settings: by default the caltrops trap, of trigger style
     /// <paramref name="style"/> (0 one-shot, 1 repeatable, 2 by rounds), which <paramref name="target"/>
-    /// may set off (0 any unit, 1 AI-played units, 2 the player's), drawing its skill from <paramref name="skills"/>.
+    /// may set off (0 any unit, 1 AI-played units, 2 the player's), drawing its skill from <paramref name="skills"/>
+    /// (for a pickup, <paramref name="kind"/> 5, its item). A trap hits the victims of <paramref name="status"/>;
+    /// one by rounds fires under <paramref name="activeStyle"/> (1 always, 2 occupied, 3 empty) on
+    /// <paramref name="rounds"/> (none: every round); <paramref name="visibility"/> 0 hides it.
     /// </summary>
     public SceneTouch Touch(int x, int y, string name = "Trap", int style = 0, int target = 0, int times = 1, string template = "Trap_Caltrops",
-        params string[] skills)
+        int kind = 1, int status = 0, int activeStyle = 0, int[]? rounds = null, int visibility = 1, params string[] skills)
     {
         var record = new MapControl.MapItemControl
         {
-            Name = name, Prefabname = template, Flag1 = 4, X = x, Y = y, SceneClass11 = 1, SceneTouchClass1 = 1,
-            SceneTouchStyle1 = style, ActiveTarget1 = target, Times1 = times,
+            Name = name, Prefabname = template, Flag1 = 4, X = x, Y = y, SceneClass11 = kind, SceneTouchClass1 = visibility,
+            SceneTouchStyle1 = style, ActiveTarget1 = target, Times1 = times, ActiveTargetStatus1 = status, SceneActiveStyle1 = activeStyle,
         };
+        if (rounds != null) record.ActiveRound1.AddRange(rounds);
         record.SkillName1.AddRange(skills);
         return map.InstantiateScene(record, new Vector3(x, y, 0)).GetComponent<SceneTouch>()!;
     }
