@@ -218,9 +218,18 @@ internal sealed class DrivenWindow : IDisposable
     {
         this.host = host;
         window = new RaylibWindow(width, height);
-        WindowFrame.Attach(window);
-        Frames(3);
-        _id = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Sorvenhallow$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        try
+        {
+            WindowFrame.Attach(window);
+            Frames(3);
+            _id = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Sorvenhallow$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        }
+        catch
+        {
+            // A failed start must not leave its window open under the next test's.
+            Dispose();
+            throw;
+        }
     }
 
     public RaylibWindow window { get; }
