@@ -18,7 +18,6 @@ public class DummyClient : AccountClient
     private const string _SOCIAL_PATTERN = "Social_*.txt";
 
     public const string RegisteredError = "已註冊";
-    public const string UnregisteredError = "未註冊";
     public const string WriteError = "寫入失敗";
 
     private static readonly JsonSerializerOptions _json = new() { IncludeFields = true, WriteIndented = true };
@@ -78,10 +77,11 @@ public class DummyClient : AccountClient
         return GetAsync(() => FindOwner(data) ?? "", 0.4f);
     }
 
+    /// <summary>Succeeds for a registered id; the later steps of a connect need the account's folder.</summary>
     public override IAsyncTask Login(string id)
     {
         RequireId(id);
-        return GetErrorer(GetAsync(() => (string?)null, 0.2f));
+        return GetErrorer(GetAsync(() => CheckFolderExist(id) ? null : UnregisteredError, 0.2f));
     }
 
     public override IAsyncTask CheckLogin(string id)
