@@ -192,12 +192,12 @@ public class DummyClient : AccountClient
     private static string Escape(string text)
     {
         var escaped = new StringBuilder(text.Length);
+        Span<byte> bytes = stackalloc byte[4];
         foreach (var rune in text.EnumerateRunes())
         {
             if (rune.IsAscii && (char.IsAsciiLetterOrDigit((char)rune.Value) || rune.Value == '-')) escaped.Append((char)rune.Value);
             else
             {
-                Span<byte> bytes = stackalloc byte[4];
                 var count = rune.EncodeToUtf8(bytes);
                 foreach (var b in bytes[..count]) escaped.Append('%').Append(b.ToString("X2"));
             }
