@@ -34,10 +34,12 @@ namespace Game.Tests.Battle;
 /// HP with <see cref="Hp"/>, the bar with <see cref="Bar"/> and the floating numbers with <see cref="Numbers"/>.
 /// <see cref="Stone"/> and <see cref="Touch"/> put stones and field objects on cells; <see cref="Strike"/>
 /// is one attack with its forced movement, and <see cref="BoardDigest"/> fingerprints the run and the board.
-/// Aiming: give a unit a skill with <see cref="Arm"/> (<see cref="Shaped"/>, <see cref="AreaSkill"/>),
+/// Aiming: give a unit a skill with <see cref="Arm"/> (<see cref="Shaped"/>, <see cref="AreaSkill"/>, <see cref="ChainSkill"/>),
 /// press it, then read its range tiles with <see cref="Tiles"/> and <see cref="Tile"/>, the open
 /// target checker with <see cref="Checker"/> and the cancel area with <see cref="Cancel"/>;
-/// <see cref="QuickTap"/> presses and releases within one frame.
+/// <see cref="QuickTap"/> presses and releases within one frame, and <see cref="HoldAt"/> puts the
+/// pointer on a point for some frames (a path drawn cell by cell). Effects: <see cref="Art"/> names
+/// the cast, area and hit templates of a skill.
 /// A player's action: <see cref="Move"/> drags a unit onto a cell (it acts from there at once, or
 /// waits for a pick), <see cref="Pick"/> presses and holds a range tile over a target and lets go
 /// (confirming over the board), <see cref="ToInput"/> waits out the block after an action, and
@@ -154,14 +156,28 @@ public sealed class BattleHarness : IDisposable
         };
     }
 
+    /// <summary>
+    /// A master skill of the live progress, as field objects draw them: id <paramref name="id"/>, its
+    /// area a diamond of <paramref name="range"/> around its user, its time <paramref name="time"/>.
+    /// </summary>
+    public Magie MasterSkill(string id, int baseHurt, float time = 0.5f, int range = 0, string skillClass = "Skill")
+    {
+        var skill = Skill(skillClass, baseHurt, art: Art(id, time: time), name: id);
+        skill.ATKRangeStyle1 = 1;
+        skill.ATKRange1 = range;
+        skill.Magiestyle = 1;
+        Globals().SkillList1.Add(skill);
+        return skill;
+    }
+
     /// <summary>An art setting of this battle under the skill id <paramref name="id"/>, with the cast, area and hit effect templates given; returns the id.</summary>
     public static string Art(string id, int count = 1, float first = 0f, float interval = 0f, float time = 0.5f, int hitAnim = 0,
-        SceneObject? cast = null, SceneObject? area = null, SceneObject? hit = null)
+        SceneObject? cast = null, SceneObject? area = null, SceneObject? hit = null, int castAnim = 0)
     {
         var art = new SkillArtSetting
         {
             DamageCount = count, CountFirstTime = first, CountTimeInterval = interval, OperationTime = time, HitRoleAnim = hitAnim,
-            SparkFX = cast, ExplosionFX = area, HitFX = hit,
+            SparkFX = cast, ExplosionFX = area, HitFX = hit, SparkRoleAnim = castAnim,
         };
         ResourceLoader.Preload("SkillArtSetting_" + id, ResourceLib.SCENE_CACHE, art);
         return id;
@@ -198,16 +214,20 @@ public sealed class BattleHarness : IDisposable
     /// A field object on cell (x, y), made by the battle-map controller from a stage record that
     /// hands over its touch settings: by default the caltrops trap, of trigger style
     /// <paramref name="style"/> (0 one-shot, 1 repeatable, 2 by rounds), which <paramref name="target"/>
-    /// may set off (0 any unit, 1 AI-played units, 2 the player's), drawing its skill from <paramref name="skills"/>.
+    /// may set off (0 any unit, 1 AI-played units, 2 the player's), drawing its skill from <paramref name="skills"/>
+    /// (for a pickup, <paramref name="kind"/> 5, its item). A trap hits the victims of <paramref name="status"/>;
+    /// one by rounds fires under <paramref name="activeStyle"/> (1 always, 2 occupied, 3 empty) on
+    /// <paramref name="rounds"/> (none: every round); <paramref name="visibility"/> 0 hides it.
     /// </summary>
     public SceneTouch Touch(int x, int y, string name = "Trap", int style = 0, int target = 0, int times = 1, string template = "Trap_Caltrops",
-        params string[] skills)
+        int kind = 1, int status = 0, int activeStyle = 0, int[]? rounds = null, int visibility = 1, params string[] skills)
     {
         var record = new MapControl.MapItemControl
         {
-            Name = name, Prefabname = template, Flag1 = 4, X = x, Y = y, SceneClass11 = 1, SceneTouchClass1 = 1,
-            SceneTouchStyle1 = style, ActiveTarget1 = target, Times1 = times,
+            Name = name, Prefabname = template, Flag1 = 4, X = x, Y = y, SceneClass11 = kind, SceneTouchClass1 = visibility,
+            SceneTouchStyle1 = style, ActiveTarget1 = target, Times1 = times, ActiveTargetStatus1 = status, SceneActiveStyle1 = activeStyle,
         };
+        if (rounds != null) record.ActiveRound1.AddRange(rounds);
         record.SkillName1.AddRange(skills);
         return map.InstantiateScene(record, new Vector3(x, y, 0)).GetComponent<SceneTouch>()!;
     }
@@ -344,6 +364,13 @@ public sealed class BattleHarness : IDisposable
     public void Tap(float x, float y) => driver.Tap(Cell(x, y));
     public void Release(float x, float y) => driver.Release(Cell(x, y));
 
+    /// <summary>Puts the pointer (held or not) on world point (x, y) at once and keeps it there for <paramref name="frames"/> frames.</summary>
+    public void HoldAt(float x, float y, int frames = 1)
+    {
+        host.MovePointer(SceneDriver.ScreenOf(Cell(x, y)));
+        Step(frames);
+    }
+
     /// <summary>A press and a release over cell (x, y) within one frame.</summary>
     public void QuickTap(float x, float y) => driver.QuickTap(Cell(x, y));
 
@@ -397,6 +424,15 @@ public sealed class BattleHarness : IDisposable
         var skill = Shaped(1, 2, magieStyle: 5, skillClass: skillClass, name: "Blast");
         skill.Grenade_ATKRangeStyle1 = 1;
         skill.Grenade_ATKRange11 = blast;
+        return skill;
+    }
+
+    /// <summary>A skill whose path of up to <paramref name="cells"/> cells the player draws (targeting style 4), reaching a diamond of <paramref name="range"/>.</summary>
+    public static Magie ChainSkill(int cells, int range = 2, string art = "")
+    {
+        var skill = Shaped(1, range, magieStyle: 4, name: "Chain");
+        skill.Attributes1 = cells;
+        if (art.Length > 0) skill.MID1 = art;
         return skill;
     }
 

@@ -2,7 +2,7 @@ using Engine;
 using PropertyData;
 
 /// <summary>A field object on the board: a trap, a pickup or a switch.</summary>
-public partial class SceneTouch : Behaviour
+public partial class SceneTouch : Behaviour, IDigestSource
 {
     /// <summary>Already triggered.</summary>
     public bool control;
@@ -37,4 +37,8 @@ public partial class SceneTouch : Behaviour
     {
         if (SceneTouchClass == 0 && transform.Find("Local") != null) SetVisible(false);
     }
+
+    /// <summary>The object's state in the world's digest: spent, uses, who touched it last, occupancy and the skill of the round.</summary>
+    public void AddTo(StateDigest digest) =>
+        digest.Add(name).Add(control).Add(Times).Add(checkpoint).Add(TouchName).Add(StandOrNot).Add(Dead).Add(ActiveSkill?.MID1);
 }

@@ -95,6 +95,12 @@ public class SkillTargetChecker : Behaviour
         return tile;
     }
 
+    /// <summary>Gives one of this checker's preview tiles back to the pool before the check ends.</summary>
+    protected void ReleaseRange(SceneObject tile)
+    {
+        if (_ranges.Remove(tile)) ResourcePool.Release(tile);
+    }
+
     /// <summary>The primary pointer is held this frame, counting the frame in which it went down.</summary>
     private static bool PointerHeld() => Input.GetMouseButton(0);
 }

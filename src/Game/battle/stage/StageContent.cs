@@ -8,8 +8,8 @@ public interface IStageContent
     /// <summary>The side tag of a unit template ("Player" or "Enemy"); "" when the template is no unit; null when there is no such template.</summary>
     string? UnitSide(string template);
 
-    /// <summary>A template of a field object exists under that name.</summary>
-    bool IsFieldObject(string template);
+    /// <summary>The kind (<see cref="SceneTouch.SceneClass1"/>) of the field-object template of that name; null when there is no such template.</summary>
+    int? FieldObjectKind(string template);
 
     bool IsItem(string id);
     bool IsSkill(string id);
@@ -44,7 +44,7 @@ public sealed class GameStageContent : IStageContent
         return found.tag is "Player" or "Enemy" ? found.tag : "";
     }
 
-    public bool IsFieldObject(string template) => Template(template)?.GetComponent<SceneTouch>() != null;
+    public int? FieldObjectKind(string template) => Template(template)?.GetComponent<SceneTouch>()?.SceneClass1;
 
     public bool IsItem(string id) => _data.AllItemList.Exists(i => i.ID1 == id);
     public bool IsSkill(string id) => _data.SkillList.Exists(s => s.MID1 == id);

@@ -423,27 +423,34 @@ public sealed class StageFile
         if (record.Flag1 is 1 or 4)
         {
             var prefab = Required(scene, "prefab");
-            if (!_content.IsFieldObject(record.Prefabname!)) throw Error(prefab, $"找不到場景物件樣板「{record.Prefabname}」。");
+            var templateKind = _content.FieldObjectKind(record.Prefabname!) ?? throw Error(prefab, $"找不到場景物件樣板「{record.Prefabname}」。");
             RequireOnBoard(scene, new Vector3(record.X, record.Y, record.Z));
-            CheckSceneSkills(skills, record);
+            // A flag-4 object takes the record's kind and settings; a flag-1 object keeps its template's.
+            CheckSceneSkills(skills, record, record.Flag1 == 4 ? record.SceneClass11 : templateKind);
+            if (record.Flag1 == 4 && record.ActiveTargetStatus1 is < 0 or > 5)
+                throw Error(Required(scene, "ActiveTargetStatus"), $"受害對象 {record.ActiveTargetStatus1} 只允許 0 到 5。");
         }
         return record;
     }
 
-    // A pickup names its item first; a trap names skills; an object of touch events only names nothing that is read.
-    private void CheckSceneSkills(XmlElement skills, MapControl.MapItemControl record)
+    // A pickup names its item first; a trap names at least one skill (without one it could never
+    // fire nor let its toucher go on); an object of touch events only names nothing that is read.
+    private void CheckSceneSkills(XmlElement skills, MapControl.MapItemControl record, int kind)
     {
-        switch (record.SceneClass11)
+        var ids = record.SkillName1.Where(id => id!.Length > 0).ToList();
+        switch (kind)
         {
-            case 5:
+            case SceneTouch.KIND_PICKUP:
                 var item = record.SkillName1[0]!;
+                if (item.Length == 0) throw Error(skills, "拾取物需要物品編號。");
                 if (!_content.IsItem(item)) throw Error(skills, $"拾取物的物品「{item}」找不到。");
                 break;
-            case 6:
+            case SceneTouch.KIND_SWITCH:
                 break;
             default:
-                foreach (var id in record.SkillName1)
-                    if (id!.Length > 0 && !_content.IsSkill(id)) throw Error(skills, $"找不到技能「{id}」。");
+                if (ids.Count == 0) throw Error(skills, "陷阱至少需要一個技能。");
+                foreach (var id in ids)
+                    if (!_content.IsSkill(id!)) throw Error(skills, $"找不到技能「{id}」。");
                 break;
         }
     }

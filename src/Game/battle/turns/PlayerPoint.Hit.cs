@@ -189,7 +189,4 @@ public partial class PlayerPoint
         Damage = 0;
         SkillClass = "";
     }
-
-    // The skill's effects over rounds laid on this unit.
-    partial void BuffSkillCheck();
 }

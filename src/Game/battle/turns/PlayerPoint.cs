@@ -256,7 +256,4 @@ public partial class PlayerPoint : Behaviour
         AutoCount = save.AutoCount1;
         loadbuffimage();
     }
-
-    // The buff icons are drawn by the unit's effect display.
-    partial void loadbuffimage();
 }

@@ -1,6 +1,6 @@
 using Engine;
 
-// The battle's turn state in the world's digest: round, phase, flags and both side tables.
+// The battle's turn state in the world's digest: round, phase, flags, both side tables and the effects in force.
 public partial class RoundCountrol : IDigestSource
 {
     public void AddTo(StateDigest digest)
@@ -10,6 +10,7 @@ public partial class RoundCountrol : IDigestSource
             .Add(FriendlyActiveControl).Add(FirstOneFriendActive).Add(FriendFinsh).Add(stopallTime).Add(stopallState);
         AddSide(digest, PlayerList);
         AddSide(digest, EnemyList);
+        AddEffects(digest);
     }
 
     private static void AddSide(StateDigest digest, OrderedDictionary<string, RoundStatus> side)

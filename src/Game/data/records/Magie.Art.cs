@@ -47,14 +47,22 @@ public partial class Magie
     public float CountFirstTime => ArtSetting!.CountFirstTime;
     public float CountTimeInterval => ArtSetting!.CountTimeInterval;
 
-    /// <summary>The skill's own setting, else "Default"; a skill without id uses "Empty".</summary>
+    /// <summary>
+    /// The skill's own setting, else "Default"; a skill without id uses "Empty". A skill may leave
+    /// its own out and take the default look: that is no error, so it is not reported. A missing
+    /// "Default" or "Empty" is.
+    /// </summary>
     internal SkillArtSetting? ArtSetting =>
-        string.IsNullOrEmpty(MID) ? LoadArtSetting("Empty") : LoadArtSetting(MID) ?? LoadArtSetting("Default");
+        string.IsNullOrEmpty(MID) ? LoadArtSetting("Empty")
+            : ResourceLib.LoadSceneCacheOptional<SkillArtSetting>(ART_PREFIX + MID) ?? LoadArtSetting("Default");
+
+    /// <summary>Art settings are named this followed by the skill id.</summary>
+    public const string ART_PREFIX = "SkillArtSetting_";
 
     public static ItemLanguage GetLanguage(string mid) => ItemLanguage.Find("Skill_Text", mid, true);
 
     public ItemLanguage GetLanguage() => GetLanguage(MID!);
 
     internal static SkillArtSetting? LoadArtSetting(string postfix) =>
-        ResourceLib.LoadSceneCache<SkillArtSetting>("SkillArtSetting_" + postfix);
+        ResourceLib.LoadSceneCache<SkillArtSetting>(ART_PREFIX + postfix);
 }

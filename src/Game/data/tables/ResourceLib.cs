@@ -50,6 +50,10 @@ public class ResourceLib
     public static T? LoadSceneCache<T>(string path, bool must = true) where T : class =>
         ResourceLoader.Load<T>(path, SCENE_CACHE, must);
 
+    /// <summary>An asset content may leave out, from the per-scene cache; a miss is remembered, quietly, until the next scene.</summary>
+    public static T? LoadSceneCacheOptional<T>(string path) where T : class =>
+        ResourceLoader.LoadOptional<T>(path, SCENE_CACHE);
+
     /// <summary>Empties the per-scene cache.</summary>
     public static void CleanSceneCache() => ResourceLoader.CleanCache(SCENE_CACHE);
 

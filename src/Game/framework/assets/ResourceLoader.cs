@@ -18,6 +18,9 @@ public static class ResourceLoader
     private static readonly Dictionary<string, object?> _caches = new(StringComparer.Ordinal);
     private static Dictionary<string, string>? _index;
 
+    // What a cache group keeps for an optional asset found missing.
+    private static readonly object _MISS = new();
+
     /// <summary>The asset at <paramref name="path"/> (or named by its file name) as T, or null.</summary>
     /// <param name="cache">Cache group; null loads without caching ("" is a group of its own).</param>
     /// <param name="must">Log an error when nothing is found.</param>
@@ -29,6 +32,24 @@ public static class ResourceLoader
         var result = (cache != null ? LoadCache(CacheKey(cache, path, type), path, type) : LoadAsset(path, type)) as T;
         if (result == null && must) Log.Error($"未找到資材 {path} 類型 {typeof(T).FullName}。");
         return result;
+    }
+
+    /// <summary>
+    /// An asset that content may leave out, as T, or null. It is looked up once in its cache group
+    /// and a miss is remembered, without a log line, until the group is emptied: a fallback read
+    /// often costs one search, not one each time.
+    /// </summary>
+    public static T? LoadOptional<T>(string path, string cache) where T : class
+    {
+        RequirePath(path);
+        ArgumentNullException.ThrowIfNull(cache);
+        if (!IsSafe(path)) return null;
+        var type = typeof(T).IsInterface ? typeof(object) : typeof(T);
+        var key = CacheKey(cache, path, type);
+        if (_caches.TryGetValue(key, out var cached) && (ReferenceEquals(cached, _MISS) || IsLive(cached))) return cached as T;
+        var asset = LoadAsset(path, type);
+        _caches[key] = asset ?? _MISS;
+        return asset as T;
     }
 
     /// <summary>The variant of the asset for this platform and app when one exists, else the asset itself.</summary>
@@ -82,7 +103,7 @@ public static class ResourceLoader
 
     private static object? LoadCache(string key, string path, Type type)
     {
-        if (_caches.TryGetValue(key, out var cached) && IsLive(cached)) return cached;
+        if (_caches.TryGetValue(key, out var cached) && IsLive(cached) && !ReferenceEquals(cached, _MISS)) return cached;
         var asset = LoadAsset(path, type);
         _caches[key] = asset;
         return asset;

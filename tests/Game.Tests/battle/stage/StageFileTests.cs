@@ -211,6 +211,10 @@ public sealed class StageFileTests
         { "<SkillActive>T_Spikes</SkillActive>", "<SkillActive>T_Nope</SkillActive>", "<SkillActive>", 0, "Body/ItemControl/Scene/SkillActive", "找不到技能「T_Nope」" },
         { "<SceneClass1>1</SceneClass1>", "<SceneClass1>5</SceneClass1>", "<SkillActive>", 0, "Body/ItemControl/Scene/SkillActive", "拾取物的物品「T_Spikes」" },
         { "<name>Spikes_1</name>", "<name></name>", "<Scene>", 0, "Body/ItemControl/Scene", "場景物件需要名稱" },
+        { "<SkillActive>T_Spikes</SkillActive>", "<SkillActive></SkillActive>", "<SkillActive>", 0, "Body/ItemControl/Scene/SkillActive", "陷阱至少需要一個技能" },
+        { "<SkillActive>T_Spikes</SkillActive>", "<SkillActive>,</SkillActive>", "<SkillActive>", 0, "Body/ItemControl/Scene/SkillActive", "陷阱至少需要一個技能" },
+        { "<ActiveTargetStatus>2</ActiveTargetStatus>", "<ActiveTargetStatus>6</ActiveTargetStatus>", "<ActiveTargetStatus>", 0, "Body/ItemControl/Scene/ActiveTargetStatus", "只允許 0 到 5" },
+        { "<ActiveTargetStatus>2</ActiveTargetStatus>", "<ActiveTargetStatus>-1</ActiveTargetStatus>", "<ActiveTargetStatus>", 0, "Body/ItemControl/Scene/ActiveTargetStatus", "只允許 0 到 5" },
         { "<name>Stage_001</name>", "<name>Stage_404</name>", "<Dialogue>", 0, "Body/Dialogue/name", "找不到對話「Stage_404」" },
         { "<round>1</round>", "<round>first</round>", "<Dialogue>", 0, "Body/Dialogue/round", "「first」不是整數" },
         { "<ID>WinAll</ID>", "<ID></ID>", "<ID></ID>\n    <MapName>", 0, "Body/Win/ID", "不能是空值" },
@@ -240,6 +244,37 @@ public sealed class StageFileTests
         Assert.Equal(StageText.LineOf(text, marker) + offset, e.line);
         Assert.Contains(problem, e.problem);
         Assert.StartsWith($"戰場檔 {StageText.File} 第 {e.line} 行 <{element}>：", e.Message);
+    }
+
+    [Theory]
+    [InlineData(4, "Spikes", 5, "", "拾取物需要物品編號")]
+    [InlineData(4, "Crate", 1, "", "陷阱至少需要一個技能")]
+    [InlineData(1, "Crate", 1, "T_Spikes", "拾取物的物品「T_Spikes」")]
+    [InlineData(1, "Spikes", 5, "", "陷阱至少需要一個技能")]
+    public void A_field_object_is_checked_by_the_kind_it_will_have(int flag, string template, int recordKind, string skills, string problem)
+    {
+        // A flag-4 object takes the record's kind; a flag-1 object keeps its template's.
+        var text = StageText.With("<Flag>4</Flag><Round>1</Round><x>10</x>", $"<Flag>{flag}</Flag><Round>1</Round><x>10</x>")
+            .Replace("<SceneClass1>1</SceneClass1><prefab>Spikes</prefab>", $"<SceneClass1>{recordKind}</SceneClass1><prefab>{template}</prefab>")
+            .Replace("<SkillActive>T_Spikes</SkillActive>", $"<SkillActive>{skills}</SkillActive>");
+
+        var e = Assert.Throws<StageFileException>(() => StageText.Parse(text));
+
+        Assert.Equal("Body/ItemControl/Scene/SkillActive", e.element);
+        Assert.Contains(problem, e.problem);
+    }
+
+    [Theory]
+    [InlineData(1, "Crate", 5, "C_Charm")]
+    [InlineData(1, "Lever", 1, "")]
+    [InlineData(4, "Spikes", 6, "")]
+    public void Field_objects_that_need_nothing_more_read(int flag, string template, int recordKind, string skills)
+    {
+        var text = StageText.With("<Flag>4</Flag><Round>1</Round><x>10</x>", $"<Flag>{flag}</Flag><Round>1</Round><x>10</x>")
+            .Replace("<SceneClass1>1</SceneClass1><prefab>Spikes</prefab>", $"<SceneClass1>{recordKind}</SceneClass1><prefab>{template}</prefab>")
+            .Replace("<SkillActive>T_Spikes</SkillActive>", $"<SkillActive>{skills}</SkillActive>");
+
+        Assert.Equal(template, StageText.Parse(text).scenes[0].Prefabname);
     }
 
     [Fact]

@@ -26,7 +26,7 @@ internal sealed class FakeStageContent : IStageContent
         _roles[key] = new() { LineXmlDocument.Parse(xml).DocumentElement! };
 
     public string? UnitSide(string template) => _units.TryGetValue(template, out var side) ? side : null;
-    public bool IsFieldObject(string template) => template is "Spikes" or "Crate" or "Lever";
+    public int? FieldObjectKind(string template) => template switch { "Spikes" => 3, "Crate" => 5, "Lever" => 6, _ => null };
     public bool IsItem(string id) => id is "W_Sword" or "C_Charm";
     public bool IsSkill(string id) => id is "S_Slash" or "T_Spikes";
     public bool IsPassiveSkill(string id) => id == "P_Calm";

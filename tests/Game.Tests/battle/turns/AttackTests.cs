@@ -285,7 +285,7 @@ public sealed class AttackTests : IDisposable
     }
 
     [Fact]
-    public void A_chain_path_skill_with_no_chain_checker_to_draw_it_stands_by_instead_of_waiting()
+    public void A_chain_path_skill_waits_after_the_move_for_its_path_to_be_drawn()
     {
         using var warnings = new LogCollector(LogType.Warning);
         var hero = _battle.Place(BattleHarness.Arm(Soft("Hero"), Shaped(1, 2, 30, magieStyle: 4)), 10, 10);
@@ -295,8 +295,8 @@ public sealed class AttackTests : IDisposable
 
         _battle.Move(hero, 10, 11);
 
-        Assert.Contains("沒有連鎖路徑的目標檢查器 SystemText04，直接攻擊。", warnings);
-        Assert.Equal((0, 100), (_battle.turns.ActiveControlPoint1, _battle.Hp("Wolf")));
-        Assert.True(_battle.HasActed("Hero"));
+        Assert.Empty(warnings);
+        Assert.Equal((1, 100), (_battle.turns.ActiveControlPoint1, _battle.Hp("Wolf")));
+        Assert.False(_battle.HasActed("Hero"));
     }
 }

@@ -150,18 +150,19 @@ public sealed class DropTests : IDisposable
     {
         var hero = Hero();
         var wolf = _battle.Place(BattleHarness.Unit("Wolf"), 12, 11, enemy: true);
-        var trap = _battle.Touch(11, 11);
+        // A repeatable switch: it lets the unit go on at once and is still there at the stand-by.
+        var trap = _battle.Touch(11, 11, style: 1, kind: 6, template: "Brazier_Watchfire");
         _battle.ToPlayerInput();
 
         _battle.Move(hero, 11, 11);
         // The wolf beside the hero makes a flank group of one: the strike comes a frame later.
         _battle.Step();
 
-        // Set off on arrival (and spent), before the strike; touched again at the stand-by.
+        // Set off on arrival, before the strike; touched again at the stand-by.
         var fired = _logs.ToList().IndexOf("撞擊者為 Hero，撞到了 Trap");
         var struck = _logs.ToList().FindIndex(l => l.StartsWith("我是 Wolf 要被 Hero 打了", StringComparison.Ordinal));
         Assert.InRange(fired, 0, struck - 1);
-        Assert.Equal(("Hero", 2, true), (trap.TouchName1, trap.checkpoint, trap.Control));
+        Assert.Equal(("Hero", 2), (trap.TouchName1, trap.checkpoint));
         Assert.True(wolf.GetData().HP1 < 100);
         Assert.True(_battle.HasActed("Hero"));
         Assert.True(trap.StandOrNot1);

@@ -40,7 +40,7 @@ public sealed class SkillArtSettingTests : IDisposable
 
     [Theory]
     [InlineData("S1", 1.5f, 0)]
-    [InlineData("S2", 1f, 1)]      // no setting of its own: the default, after the missing-asset error
+    [InlineData("S2", 1f, 0)]      // no setting of its own: the default, quietly
     [InlineData("", 0.5f, 0)]      // no id: the empty setting
     public void A_skill_takes_its_own_setting_else_the_default_and_without_id_the_empty_one(string mid, float time, int errors)
     {
@@ -49,6 +49,30 @@ public sealed class SkillArtSettingTests : IDisposable
         WriteSetting("Empty", 0.5f, null);
         Assert.Equal(time, new Magie { MID1 = mid }.Time1);
         Assert.Equal(errors, _assets.errors.Count);
+    }
+
+    [Fact]
+    public void Without_a_default_a_skill_without_a_setting_of_its_own_reports_the_missing_default()
+    {
+        var skill = new Magie { MID1 = "S2" };
+
+        Assert.ThrowsAny<Exception>(() => skill.Time1);
+        Assert.Equal(["未找到資材 SkillArtSetting_Default 類型 SkillArtSetting。"], _assets.errors);
+    }
+
+    [Fact]
+    public void A_missing_setting_is_looked_up_once_per_scene()
+    {
+        WriteSetting("Default", 1f, null);
+        var skill = new Magie { MID1 = "S2" };
+        Assert.Equal(1f, skill.Time1);
+
+        // Written after the miss: the scene keeps to the default until its cache is emptied.
+        WriteSetting("S2", 2f, null);
+        Assert.Equal(1f, skill.Time1);
+        ResourceLib.CleanSceneCache();
+        Assert.Equal(2f, skill.Time1);
+        Assert.Empty(_assets.errors);
     }
 }
 
