@@ -149,6 +149,20 @@ internal static class Cloner
             foreach (var item in list) copy.Add(CopyValue(item, map, depth + 1));
             return copy;
         }
+        if (value is IDictionary dictionary && type.IsGenericType && IsCopiedDictionary(type.GetGenericTypeDefinition()))
+        {
+            // Keyed tables too: shared, a template's table would fill up with every copy's entries.
+            var copy = (IDictionary)Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
+            foreach (DictionaryEntry e in dictionary) copy.Add(CopyValue(e.Key, map, depth + 1)!, CopyValue(e.Value, map, depth + 1));
+            return copy;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(HashSet<>))
+        {
+            var copy = Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
+            var add = type.GetMethod("Add")!;
+            foreach (var item in (IEnumerable)value) add.Invoke(copy, [CopyValue(item, map, depth + 1)]);
+            return copy;
+        }
         if (type.IsDefined(typeof(SerializableAttribute), false))
         {
             var copy = RuntimeHelpers.GetUninitializedObject(type);
@@ -160,6 +174,9 @@ internal static class Cloner
         // Anything else is shared (services, assets, runtime handles).
         return value;
     }
+
+    private static bool IsCopiedDictionary(Type definition) =>
+        definition == typeof(Dictionary<,>) || definition == typeof(OrderedDictionary<,>) || definition == typeof(SortedDictionary<,>);
 
     private static bool HasReferenceFields(Type t) =>
         t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)

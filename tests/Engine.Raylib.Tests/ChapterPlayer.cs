@@ -1,0 +1,226 @@
+using Muro;
+using Muro.Extension;
+using Muro.Sorvenhallow.FightMap;
+using TestSupport;
+using Xunit;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>
+/// A scripted player of the desktop program, headless: taps on widgets and on board cells through
+/// the host's pointer, on the stepped clock. In a battle it plays the company's side as a careful
+/// person would: each unit that may act is pressed, dragged to a cell from which its skill reaches
+/// an enemy (the wanted one first) and let go there; a skill that waits for a pick gets its target
+/// tapped. A unit with nobody in reach walks towards the enemy, and the end-turn button ends the
+/// side.
+/// </summary>
+internal sealed class ChapterPlayer
+{
+    public const float Frame = 0.05f;
+    private const string Skip = "Camera_Dialogue/SkipPanel/Skip";
+    private const string Next = "Camera_Billing/Canvas/Panel_Billing/Button_Next";
+
+    public ChapterPlayer(Host host) => this.host = host;
+
+    public Host host { get; set; }
+
+    /// <summary>Units the player moved and the skills they struck with, in order ("Aldren:S_CleaveStrike").</summary>
+    public List<string> actions { get; } = new();
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) host.Step(Frame);
+    }
+
+    /// <summary>Steps until the condition holds, at most <paramref name="seconds"/> of unscaled time; fails naming <paramref name="what"/>.</summary>
+    public void Until(Func<bool> condition, string what, float seconds = 60f)
+    {
+        for (var t = 0f; t < seconds && !condition(); t += Frame) host.Step(Frame);
+        Assert.True(condition(), $"did not happen: {what} (in {Scenes.activeScene.name}{BattleState()})");
+    }
+
+    public void Arrive(string scene) =>
+        Until(() => !SceneSwitcher.going && Scenes.activeScene.name == scene, "arrived in " + scene, 120f);
+
+    /// <summary>A press and a release on the middle of a widget, a frame apart.</summary>
+    public void Tap(Transform widget)
+    {
+        Canvas.ForceUpdateCanvases();
+        var rect = widget.GetComponent<RectTransform>() ?? throw new InvalidOperationException(widget.sceneObject.name + " is no widget");
+        Assert.True(widget.sceneObject.activeInHierarchy, widget.sceneObject.name + " is not shown");
+        TapScreen(rect.worldRect.center);
+    }
+
+    public void TapScreen(Vector2 at)
+    {
+        host.PointerDown(at);
+        Step();
+        host.PointerUp(at);
+        Step(2);
+    }
+
+    // ---- talk scenes -------------------------------------------------------------------------------
+
+    /// <summary>Clicks through a talk scene page by page (a click shows a typing line whole, the next turns the page) until another scene loads.</summary>
+    public int ReadThrough(string scene)
+    {
+        var clicks = 0;
+        var centre = new Vector2(Screen.width / 2f, Screen.height / 2f);
+        while (Scenes.activeScene.name == scene || SceneSwitcher.going)
+        {
+            Assert.True(clicks < 200, "the talk scene " + scene + " did not end");
+            if (!SceneSwitcher.going) TapScreen(centre);
+            Step(10);
+            clicks++;
+        }
+        return clicks;
+    }
+
+    // ---- battles -----------------------------------------------------------------------------------
+
+    private static MapControl Map => ComponentFinder<MapControl>.current ?? throw new InvalidOperationException("no battle");
+    private static RoundCountrol Turns => ComponentFinder<RoundCountrol>.current ?? throw new InvalidOperationException("no battle");
+
+    private static string BattleState()
+    {
+        var turns = ComponentFinder<RoundCountrol>.current;
+        return turns == null ? "" : $", round {turns.MasterRoundCountrol1.roundcount}, {turns.ActiveTurn}, side {turns.nowActive}, blocked {turns.stopallState}, dialogue {OpenDialogue()}";
+    }
+
+    private static Transform Field(string path) => Map.transform.root.Find(path) ?? throw new KeyNotFoundException("the battle field has no " + path);
+
+    public static string? OpenDialogue() => SceneObject.Find(MapControl.DIALOGUE_PANEL)?.GetComponentInChildren<dialogue_v2>()?.name;
+
+    private static bool Shown(string screen) => Field(screen).sceneObject.activeSelf;
+
+    /// <summary>
+    /// Plays the battle now loaded to its result screen: dialogues skipped with their Skip
+    /// control, every player phase played, <paramref name="wanted"/> struck first when it can be.
+    /// Returns the dialogues skipped, in order.
+    /// </summary>
+    public List<string> WinBattle(string wanted, int maxRounds = 12)
+    {
+        var dialogues = new List<string>();
+        Until(() => ComponentFinder<RoundCountrol>.current != null && Time.frameCount > 0, "the battle is built");
+        var frames = 0;
+        while (!Shown(MapControl.RESULT_SCREEN))
+        {
+            Assert.True(frames++ < 20000, "the battle never ended" + BattleState());
+            Assert.False(Shown(MapControl.GAME_OVER_SCREEN), "the battle was lost" + BattleState());
+            Assert.True(Turns.MasterRoundCountrol1.roundcount <= maxRounds, "the battle went on too long" + BattleState());
+            if (OpenDialogue() is { } dialogue)
+            {
+                Step(20);
+                dialogues.Add(dialogue);
+                Tap(Field(Skip));
+                Until(() => OpenDialogue() != dialogue, "the dialogue " + dialogue + " closes");
+                continue;
+            }
+            if (MayAct()) PlayPhase(wanted);
+            else Step();
+        }
+        return dialogues;
+    }
+
+    /// <summary>On the result screen: the Next button, on to the scene that follows.</summary>
+    public void LeaveResult() => Tap(Field(Next));
+
+    private static bool Won => !string.IsNullOrEmpty(Map.WinActive.ID1);
+
+    private static bool MayAct()
+    {
+        var turns = Turns;
+        return turns.ActiveTurn == RoundTurn.PlayerTurn && turns.nowActive == 1 && !turns.stopallState && OpenDialogue() == null
+            && !Won;
+    }
+
+    private void PlayPhase(string wanted)
+    {
+        var round = Turns.MasterRoundCountrol1.roundcount;
+        foreach (var name in Turns.PlayerList.Keys.ToList())
+        {
+            if (Won || Shown(MapControl.RESULT_SCREEN)) return;
+            if (SceneObject.Find(name)?.GetComponent<PlayerPoint>() is not { } unit) continue;
+            if (unit.GetData().AutoActiveFlag1 || unit.GetData().HP1 <= 0 || !Turns.CheckRoundCanMove(name, unit.sceneObject.tag)) continue;
+            Until(() => MayAct() || Won || OpenDialogue() != null, name + " may act");
+            if (!MayAct()) return;
+            if (!Act(unit, wanted)) continue;
+            var tag = unit.sceneObject.tag;
+            Until(() => Won || OpenDialogue() != null || Shown(MapControl.RESULT_SCREEN) || Turns.MasterRoundCountrol1.roundcount != round
+                || (MayAct() && !Turns.CheckRoundCanMove(name, tag)) || unit.GetData().HP1 <= 0,
+                name + "'s action ends");
+        }
+        if (MayAct() && Turns.MasterRoundCountrol1.roundcount == round)
+        {
+            Tap(ComponentFinder<RoundOverButton>.current!.transform);
+            Until(() => !MayAct() || Turns.MasterRoundCountrol1.roundcount != round, "the side ends");
+        }
+    }
+
+    private static Vector2 ScreenOf(Vector3 world) => SceneDriver.ScreenOf(world);
+
+    private static Vector2 CellOf(Transform t) => MathExtension.ToGrid(t.position);
+
+    /// <summary>One unit's action: press, drag to the best cell, let go; a pick on the target when the skill waits for one.</summary>
+    private bool Act(PlayerPoint unit, string wanted)
+    {
+        var drag = unit.GetComponent<Drag>()!;
+        var skill = Drag.PlayerSkill(unit.GetData());
+        host.PointerDown(ScreenOf(unit.transform.position));
+        Step();
+        var from = CellOf(unit.transform);
+        var reach = drag.RangePlace!.Children().Select(t => MathExtension.ToGrid(t.localPosition)).ToHashSet();
+        var heal = skill.SkillClass1 == "Heal";
+        var targets = (heal ? MapUtility.FindPlayers() : MapUtility.FindEnemies())
+            .Select(o => o.GetComponent<PlayerPoint>()!).Where(p => p.GetData().HP1 > 0 && (!heal || p.GetData().HP1 < p.GetData().MaxHP1))
+            .OrderBy(p => p.name == wanted ? 0 : 1).ThenBy(p => p.GetData().HP1).ToList();
+        var cells = drag.MoveListUse.Select(c => MathExtension.ToGrid(c.transform.position)).Where(c => c != from).Distinct().ToList();
+        var enemies = MapUtility.FindEnemies().Where(e => e.GetComponent<PlayerPoint>()!.GetData().HP1 > 0).Select(e => CellOf(e.transform)).ToList();
+        PlayerPoint? target = null;
+        Vector2? cell = null;
+        foreach (var t in targets)
+        {
+            var at = CellOf(t.transform);
+            // Nearest first, so a unit does not walk past cover it could strike from.
+            var from2 = cells.Where(c => reach.Contains(at - c)).OrderBy(c => Distance(c, from)).FirstOrDefault(new Vector2(float.NaN, 0));
+            if (float.IsNaN(from2.x)) continue;
+            (target, cell) = (t, from2);
+            break;
+        }
+        if (cell == null && enemies.Count > 0 && cells.Count > 0)
+        {
+            var goal = targets.Where(t => !heal).Select(t => CellOf(t.transform)).DefaultIfEmpty(enemies[0]).First();
+            var closer = cells.OrderBy(c => Distance(c, goal)).First();
+            if (Distance(closer, goal) < Distance(from, goal)) cell = closer;
+        }
+        if (cell is not { } drop)
+        {
+            // Nowhere worth going: let go where it stands (the press ends, the unit stays).
+            host.PointerUp(ScreenOf(unit.transform.position));
+            Step(2);
+            return false;
+        }
+        var start = ScreenOf(unit.transform.position);
+        var end = ScreenOf(new Vector3(drop.x, drop.y, 0));
+        for (var i = 1; i <= 6; i++)
+        {
+            host.MovePointer(Vector2.Lerp(start, end, i / 6f));
+            Step();
+        }
+        host.PointerUp(end);
+        Step(2);
+        actions.Add(unit.name + ":" + skill.MID1 + (target != null ? ">" + target.name : ""));
+        if (target != null && skill.Magiestyle is 5 or 6 && ComponentFinder<SkillTargetChecker>.Find().Length == 0)
+        {
+            // The area and the chain wait for a target: hold its tile and let go over the board.
+            var at = ScreenOf(target.transform.position);
+            host.PointerDown(at);
+            Step(3);
+            host.PointerUp(at);
+            Step(2);
+        }
+        return true;
+    }
+
+    private static float Distance(Vector2 a, Vector2 b) => Math.Abs(a.x - b.x) + Math.Abs(a.y - b.y);
+}
