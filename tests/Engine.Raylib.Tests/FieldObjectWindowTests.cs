@@ -114,8 +114,8 @@ public sealed class FieldObjectWindowTests : IDisposable
             Assert.True(Changed(plain, selected, x, y) > 150, $"no area tile on ({x}, {y})");
         foreach (var (x, y) in new[] { (13f, 12f), (11f, 14f), (8f, 12f) })
             Assert.True(Changed(plain, selected, x, y) < 20, $"({x}, {y}) changed outside the area");
-        // The panel at the top right opens with the skill's name and what it does in light text.
-        var panel = new Rect(1280 - 20 - 360, 720 - 24 - 150, 360, 150);
+        // The panel right of the board opens with the skill's name and what it does in light text.
+        var panel = new Rect(1280 - 20 - 360, 720 - 100 - 150, 360, 150);
         Assert.True(selected.Count(panel, Light) > 300, "no text in the information panel");
         Assert.True(plain.Count(panel, Light) < 20, "the panel showed before the press");
     }

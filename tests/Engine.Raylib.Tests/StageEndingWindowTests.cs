@@ -116,7 +116,7 @@ public sealed class StageEndingWindowTests : DesktopWindowTest
         Assert.True(result.Count(new Rect(540, 600, 200, 50), c => c.r > 0.85f && c.g > 0.7f && c.b < 0.5f) > 150, "no gold title");
         foreach (var n in Enumerable.Range(1, 4))
             Assert.NotNull(Field(MapControl.SETTLEMENT_PANEL + "/Board_RoleExp/EXP_Role0" + n).GetComponent<MapOverExpField>()!.role);
-        Assert.Equal("400", Field(MapControl.SETTLEMENT_PANEL + "/Board_Reward/RewardList").transform.GetChild(0).Find("Title")!.GetComponent<Text>()!.text);
+        Assert.Equal("400", Field(MapControl.SETTLEMENT_PANEL + "/Board_Reward/RewardList/Content").transform.GetChild(0).Find("Title")!.GetComponent<Text>()!.text);
         Assert.True(result.Count(panel, c => c.r > 0.85f && c.g > 0.6f && c.b < 0.35f) > 200, "no gold level or experience numbers");
     }
 

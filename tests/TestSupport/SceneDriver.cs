@@ -111,6 +111,17 @@ public sealed class SceneDriver
         Step();
     }
 
+    /// <summary>A person's tap on the middle of a UI widget: press and release a frame apart, then a frame for what the click does.</summary>
+    public void TapWidget(Transform widget)
+    {
+        Canvas.ForceUpdateCanvases();
+        var at = (widget.sceneObject.GetComponent<RectTransform>() ?? throw new ArgumentException(widget.name + " is no UI widget")).worldRect.center;
+        host.PointerDown(at);
+        Step();
+        host.PointerUp(at);
+        Step();
+    }
+
     /// <summary>Presses and releases a key, a frame each.</summary>
     public void Key(Key key)
     {

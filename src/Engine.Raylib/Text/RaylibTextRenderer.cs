@@ -44,16 +44,23 @@ public sealed class RaylibTextRenderer : ITextRenderer, IDisposable
         var height = _surfaceHeight();
         // From here on raylib's screen: origin top left, y down.
         Rect? clip = style.clip ? new Rect(box.x, height - box.yMax, box.width, box.height) : null;
+        var italic = style.italic;
         foreach (var line in lines)
         {
             var penX = MathF.Round(line.position.x);
             var top = MathF.Round(height - line.position.y);
+            var index = line.start;
             foreach (var rune in text.AsSpan(line.start, line.length).EnumerateRunes())
             {
                 var glyph = cache.Get(rune.Value);
                 if (glyph.page >= 0)
-                    DrawGlyph(cache, glyph, new Rect(penX + glyph.offsetX, top + glyph.offsetY, glyph.width, glyph.height), clip, tint);
+                {
+                    var target = new Rect(penX + glyph.offsetX, top + glyph.offsetY, glyph.width, glyph.height);
+                    if (italic != null && index < italic.Length && italic[index]) DrawSlanted(cache, glyph, target, top + style.size, clip, tint);
+                    else DrawGlyph(cache, glyph, target, clip, tint);
+                }
                 penX += glyph.advance;
+                index += rune.Utf16SequenceLength;
             }
         }
     }
@@ -72,6 +79,37 @@ public sealed class RaylibTextRenderer : ITextRenderer, IDisposable
         cache = new GlyphCache(face, size);
         _caches.Add((file, size), cache);
         return cache;
+    }
+
+    // How far a slanted glyph leans right per pixel of height above the line's bottom.
+    private const float _SLANT = 0.2f;
+
+    /// <summary>
+    /// A glyph leaning right, its lean growing with the height above the line's bottom
+    /// (<paramref name="baseline"/>, raylib's y down), so the letters of a run stay joined. A glyph
+    /// that reaches outside the clip is left out whole rather than cut.
+    /// </summary>
+    private static void DrawSlanted(GlyphCache cache, Glyph glyph, Rect target, float baseline, Rect? clip, Raylib_cs.Color tint)
+    {
+        var leanTop = (baseline - target.yMin) * _SLANT;
+        var leanBottom = (baseline - target.yMax) * _SLANT;
+        if (clip is { } c && (target.xMin + leanBottom < c.xMin || target.xMax + leanTop > c.xMax || target.yMin < c.yMin || target.yMax > c.yMax)) return;
+        var texture = cache.Texture(glyph.page);
+        float u0 = glyph.x / (float)texture.Width, u1 = (glyph.x + glyph.width) / (float)texture.Width;
+        float v0 = glyph.y / (float)texture.Height, v1 = (glyph.y + glyph.height) / (float)texture.Height;
+        Raylib_cs.Rlgl.SetTexture(texture.Id);
+        Raylib_cs.Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        Raylib_cs.Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Raylib_cs.Rlgl.TexCoord2f(u0, v0);
+        Raylib_cs.Rlgl.Vertex2f(target.xMin + leanTop, target.yMin);
+        Raylib_cs.Rlgl.TexCoord2f(u0, v1);
+        Raylib_cs.Rlgl.Vertex2f(target.xMin + leanBottom, target.yMax);
+        Raylib_cs.Rlgl.TexCoord2f(u1, v1);
+        Raylib_cs.Rlgl.Vertex2f(target.xMax + leanBottom, target.yMax);
+        Raylib_cs.Rlgl.TexCoord2f(u1, v0);
+        Raylib_cs.Rlgl.Vertex2f(target.xMax + leanTop, target.yMin);
+        Raylib_cs.Rlgl.End();
+        Raylib_cs.Rlgl.SetTexture(0);
     }
 
     private static void DrawGlyph(GlyphCache cache, Glyph glyph, Rect target, Rect? clip, Raylib_cs.Color tint)

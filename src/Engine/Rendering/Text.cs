@@ -45,6 +45,8 @@ public struct TextStyle
     public bool clip;
     /// <summary>Distance between baselines as a multiple of the line height.</summary>
     public float lineSpacing;
+    /// <summary>Per UTF-16 character of the text drawn, whether it is slanted; none: all upright (<see cref="TextMarkup"/>).</summary>
+    public bool[]? italic;
 
     public TextStyle(FontScript script, int size, Color color)
     {

@@ -21,6 +21,13 @@ public sealed class Text : Graphic, ILayoutElement
     public bool resizeTextForBestFit;
     public int resizeTextMinSize = 10;
     public int resizeTextMaxSize = 40;
+    /// <summary>Read the text's markup (<see cref="TextMarkup"/>): its marks are not shown, its italic runs are slanted.</summary>
+    public bool supportRichText;
+
+    // The text as shown, worked out again only when the text or the markup setting changed.
+    private (string text, bool rich) _shownFor;
+    private string _shown = "";
+    private bool[]? _italic;
 
     /// <summary>Raised after <see cref="text"/> was assigned a different string.</summary>
     public event Action<Text>? textSet;
@@ -76,11 +83,24 @@ public sealed class Text : Graphic, ILayoutElement
     private Vector2 Measure(int size, float width)
     {
         var style = Style(size, color);
-        return TextRendering.current.Measure(_text, style, width);
+        return TextRendering.current.Measure(Shown(), style, width);
+    }
+
+    // The text without its marks when markup is read (the text itself otherwise).
+    private string Shown()
+    {
+        if (!supportRichText) return _text;
+        if (!ReferenceEquals(_shownFor.text, _text) || !_shownFor.rich)
+        {
+            _shown = TextMarkup.Strip(_text, out _italic);
+            _shownFor = (_text, true);
+        }
+        return _shown;
     }
 
     private TextStyle Style(int size, Color c) => new(font, size, c)
     {
+        italic = supportRichText ? Italic() : null,
         align = (TextAlign)((int)alignment % 3),
         verticalAlign = (TextVerticalAlign)((int)alignment / 3),
         lineSpacing = lineSpacing,
@@ -92,7 +112,7 @@ public sealed class Text : Graphic, ILayoutElement
     {
         var tint = DrawColor(ctx.alpha);
         if (_text.Length == 0 || tint.a <= 0) return;
-        ctx.text.Draw(_text, ScreenBox(ctx, out var scale), Style(ScaledSize(scale), tint));
+        ctx.text.Draw(Shown(), ScreenBox(ctx, out var scale), Style(ScaledSize(scale), tint));
     }
 
     /// <summary>The lines as <see cref="Draw"/> places them on screen, for drawing over them (a caret, a selection).</summary>
@@ -105,6 +125,12 @@ public sealed class Text : Graphic, ILayoutElement
         var lines = TextLayout.Wrap(_text, advance, style.wrap ? box.width : float.PositiveInfinity);
         lines = TextLayout.Arrange(lines, box, style.size, style.lineSpacing, style.align, style.verticalAlign);
         return new TextPlacement(_text, lines, style.size, scale, advance);
+    }
+
+    private bool[]? Italic()
+    {
+        Shown();
+        return _italic;
     }
 
     private Rect ScreenBox(in UIDrawContext ctx, out float scale)

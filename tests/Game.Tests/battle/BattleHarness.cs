@@ -74,6 +74,8 @@ public sealed class BattleHarness : IDisposable
             live.MainData1.SceneClass1 = Save.BATTLE_SCENE_CLASS;
             live.Control = restoring;
         }
+        // The battle's selection handler, as the game's start-up registers it.
+        PlayerSelectedHandler.ListenSeleted();
         Scenes.LoadSceneNow(scene);
         if (roster) Globals();
         else SceneObject.Find("Roster")!.SetActive(false);
@@ -363,6 +365,15 @@ public sealed class BattleHarness : IDisposable
     public void Release() => driver.Release();
     public void Tap(float x, float y) => driver.Tap(Cell(x, y));
     public void Release(float x, float y) => driver.Release(Cell(x, y));
+
+    /// <summary>A widget of the battle HUD by its path below "Camera_Battle".</summary>
+    public static Transform Hud(string path) => SceneObject.Find(HUD)!.transform.Find(path)
+        ?? throw new KeyNotFoundException("the HUD has no " + path);
+
+    /// <summary>A person's tap on a widget of the HUD (a path below "Camera_Battle").</summary>
+    public void TapHud(string path) => driver.TapWidget(Hud(path));
+
+    public const string HUD = "Camera_Battle";
 
     /// <summary>Puts the pointer (held or not) on world point (x, y) at once and keeps it there for <paramref name="frames"/> frames.</summary>
     public void HoldAt(float x, float y, int frames = 1)

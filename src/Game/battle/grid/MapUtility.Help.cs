@@ -3,7 +3,7 @@ using PropertyData;
 
 namespace Muro.Sorvenhallow.FightMap;
 
-// The battle HUD's help line and the unit command board.
+// The battle HUD's help line.
 public static partial class MapUtility
 {
     public const string HELP_PANEL = "Help";
@@ -64,7 +64,4 @@ public static partial class MapUtility
             _ => "Base",
         };
     }
-
-    /// <summary>Shows the unit command board for a unit's record; null hides it, keeping its last contents.</summary>
-    public static void ShowRoleCommand(PropertyBasic? role) => mainAnimator?.SetBool("RoleCommand", role != null);
 }

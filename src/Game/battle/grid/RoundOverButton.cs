@@ -1,6 +1,4 @@
-using System.Collections;
 using Engine;
-using Muro;
 
 namespace Muro.Sorvenhallow.FightMap;
 
@@ -8,33 +6,9 @@ namespace Muro.Sorvenhallow.FightMap;
 /// The HUD's end-turn button: a click ends the player's side unless it has already finished.
 /// It is usable only while no unit is part-way through its action and input is not blocked.
 /// </summary>
-public class RoundOverButton : Behaviour, IPointerClickHandler
+public class RoundOverButton : TurnStateButton, IPointerClickHandler
 {
-    private RoundCountrol? _round;
-
-    protected override void Start()
-    {
-        _round = ComponentFinder<RoundCountrol>.current;
-        if (_round != null) StartRoutine(WaitCheck());
-    }
-
-    /// <summary>Keeps the button's usability in step with the turn controller, every frame for its whole life.</summary>
-    public IEnumerator WaitCheck()
-    {
-        var button = GetComponent<Selectable>();
-        var old = true;
-        while (_round != null)
-        {
-            var now = _round.ActiveControlPoint1 == 0 && !_round.stopallState;
-            if (now != old)
-            {
-                old = now;
-                enabled = now;
-                if (button != null) button.interactable = now;
-            }
-            yield return WaitForEndOfFrame.instance;
-        }
-    }
+    protected override bool Usable(RoundCountrol round) => round.ActiveControlPoint1 == 0 && !round.stopallState;
 
     public void OnPointerClick(PointerEventData e)
     {

@@ -17,6 +17,7 @@ public partial class MapControl
     public void WeatherActive(WeatherControl weather, bool apply)
     {
         activeWeather = weather;
+        foreach (var button in Muro.ComponentFinder<Muro.Sorvenhallow.FightMap.WeatherButton>.Find()) button.UpdateView(weather.Dayandnight, weather.Count1);
         Log.Info($"天氣為 {weather.Count1}，時段為 {weather.Dayandnight}（屬性變化尚未套用）。");
     }
 

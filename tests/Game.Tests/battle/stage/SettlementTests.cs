@@ -106,7 +106,7 @@ public sealed class SettlementTests
         // Tags are added on every won settlement, even when the progress has them already.
         Assert.Equal(["FordDefended", "FordDefended"], stage.progress.Map1);
         // The reward rows: the money first, then each item.
-        var list = Panel(stage).Find("Board_Reward/RewardList")!;
+        var list = Panel(stage).Find("Board_Reward/RewardList/Content")!;
         var rows = Enumerable.Range(0, list.childCount).Select(i => list.GetChild(i).sceneObject).Where(r => r.activeSelf).ToList();
         Assert.Equal(4, rows.Count);
         Assert.Equal("400", rows[0].transform.Find("Title")!.GetComponent<Text>()!.text);

@@ -87,7 +87,7 @@ public sealed class StagePlayTests
 
     private static List<string> RewardRows(StageHarness stage)
     {
-        var list = stage.Field(MapControl.SETTLEMENT_PANEL + "/Board_Reward/RewardList");
+        var list = stage.Field(MapControl.SETTLEMENT_PANEL + "/Board_Reward/RewardList/Content");
         return Enumerable.Range(0, list.childCount).Select(i => list.GetChild(i).sceneObject).Where(r => r.activeSelf)
             .Select((r, i) => i == 0 ? r.transform.Find("Title")!.GetComponent<Text>()!.text : r.GetComponent<ItemField>()!.item.ID1!).ToList();
     }

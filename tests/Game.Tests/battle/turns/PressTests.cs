@@ -81,16 +81,17 @@ public sealed class PressTests : IDisposable
     [Fact]
     public void A_second_press_while_one_is_under_way_is_refused_and_changes_nothing()
     {
-        var (hero, _, _) = Board();
+        var (hero, wolf, _) = Board();
         _battle.Press(hero);
         var drag = hero.GetComponent<Drag>()!;
         _logs.Clear();
-        Muro.ObjectSelector.selected = null;
+        // Another unit selected meanwhile (selecting nothing would end the hero's handling).
+        Muro.ObjectSelector.selected = wolf.sceneObject;
 
         drag.MouseDown();
 
         Assert.Equal([REFUSED + "Hero，isMouseDown"], Refusals());
-        Assert.Null(Muro.ObjectSelector.selected);
+        Assert.Same(wolf.sceneObject, Muro.ObjectSelector.selected);
         Assert.Equal(("Hero", 13, 5), (_battle.turns.TriggerName, Movable(), _battle.Tiles(hero).Count));
     }
 
