@@ -10,9 +10,8 @@ namespace Engine.Raylib.Tests;
 /// A scripted player of the desktop program, headless: taps on widgets and on board cells through
 /// the host's pointer, on the stepped clock. In a battle it plays the company's side as a careful
 /// person would: each unit that may act is pressed, dragged to a cell from which its skill reaches
-/// an enemy (the wanted one first) and let go there; a skill that waits for a pick gets its target
-/// tapped. A unit with nobody in reach walks towards the enemy, and the end-turn button ends the
-/// side.
+/// an enemy (the wanted one first) and let go there, where its skill strikes at once. A unit with
+/// nobody in reach walks towards the enemy, and the end-turn button ends the side.
 /// </summary>
 internal sealed class ChapterPlayer
 {
@@ -157,43 +156,16 @@ internal sealed class ChapterPlayer
         }
     }
 
-    private static Vector2 ScreenOf(Vector3 world) => SceneDriver.ScreenOf(world);
+    public static Vector2 ScreenOf(Vector3 world) => SceneDriver.ScreenOf(world);
 
-    private static Vector2 CellOf(Transform t) => MathExtension.ToGrid(t.position);
+    public static Vector2 CellOf(Transform t) => MathExtension.ToGrid(t.position);
 
     /// <summary>One unit's action: press, drag to the best cell, let go; a pick on the target when the skill waits for one.</summary>
     private bool Act(PlayerPoint unit, string wanted)
     {
-        var drag = unit.GetComponent<Drag>()!;
-        var skill = Drag.PlayerSkill(unit.GetData());
         host.PointerDown(ScreenOf(unit.transform.position));
         Step();
-        var from = CellOf(unit.transform);
-        var reach = drag.RangePlace!.Children().Select(t => MathExtension.ToGrid(t.localPosition)).ToHashSet();
-        var heal = skill.SkillClass1 == "Heal";
-        var targets = (heal ? MapUtility.FindPlayers() : MapUtility.FindEnemies())
-            .Select(o => o.GetComponent<PlayerPoint>()!).Where(p => p.GetData().HP1 > 0 && (!heal || p.GetData().HP1 < p.GetData().MaxHP1))
-            .OrderBy(p => p.name == wanted ? 0 : 1).ThenBy(p => p.GetData().HP1).ToList();
-        var cells = drag.MoveListUse.Select(c => MathExtension.ToGrid(c.transform.position)).Where(c => c != from).Distinct().ToList();
-        var enemies = MapUtility.FindEnemies().Where(e => e.GetComponent<PlayerPoint>()!.GetData().HP1 > 0).Select(e => CellOf(e.transform)).ToList();
-        PlayerPoint? target = null;
-        Vector2? cell = null;
-        foreach (var t in targets)
-        {
-            var at = CellOf(t.transform);
-            // Nearest first, so a unit does not walk past cover it could strike from.
-            var from2 = cells.Where(c => reach.Contains(at - c)).OrderBy(c => Distance(c, from)).FirstOrDefault(new Vector2(float.NaN, 0));
-            if (float.IsNaN(from2.x)) continue;
-            (target, cell) = (t, from2);
-            break;
-        }
-        if (cell == null && enemies.Count > 0 && cells.Count > 0)
-        {
-            var goal = targets.Where(t => !heal).Select(t => CellOf(t.transform)).DefaultIfEmpty(enemies[0]).First();
-            var closer = cells.OrderBy(c => Distance(c, goal)).First();
-            if (Distance(closer, goal) < Distance(from, goal)) cell = closer;
-        }
-        if (cell is not { } drop)
+        if (Choose(unit, wanted) is not { } choice)
         {
             // Nowhere worth going: let go where it stands (the press ends, the unit stays).
             host.PointerUp(ScreenOf(unit.transform.position));
@@ -201,7 +173,7 @@ internal sealed class ChapterPlayer
             return false;
         }
         var start = ScreenOf(unit.transform.position);
-        var end = ScreenOf(new Vector3(drop.x, drop.y, 0));
+        var end = ScreenOf(new Vector3(choice.drop.x, choice.drop.y, 0));
         for (var i = 1; i <= 6; i++)
         {
             host.MovePointer(Vector2.Lerp(start, end, i / 6f));
@@ -209,17 +181,40 @@ internal sealed class ChapterPlayer
         }
         host.PointerUp(end);
         Step(2);
-        actions.Add(unit.name + ":" + skill.MID1 + (target != null ? ">" + target.name : ""));
-        if (target != null && skill.Magiestyle is 5 or 6 && ComponentFinder<SkillTargetChecker>.Find().Length == 0)
-        {
-            // The area and the chain wait for a target: hold its tile and let go over the board.
-            var at = ScreenOf(target.transform.position);
-            host.PointerDown(at);
-            Step(3);
-            host.PointerUp(at);
-            Step(2);
-        }
+        actions.Add(unit.name + ":" + Drag.PlayerSkill(unit.GetData()).MID1 + (choice.target != null ? ">" + choice.target.name : ""));
         return true;
+    }
+
+    /// <summary>Where a unit goes, and whom its skill reaches from there.</summary>
+    public sealed record Choice(Vector2 drop, PlayerPoint? target);
+
+    /// <summary>
+    /// For a pressed unit (its move cells and range tiles laid): the nearest of its move cells from
+    /// which its skill reaches a target, the wanted one first, then the weakest (a healer looks for a
+    /// hurt ally); else the move cell nearest that target when it brings the unit closer; else none.
+    /// </summary>
+    public static Choice? Choose(PlayerPoint unit, string wanted)
+    {
+        var drag = unit.GetComponent<Drag>()!;
+        var skill = Drag.PlayerSkill(unit.GetData());
+        var from = CellOf(unit.transform);
+        var reach = drag.RangePlace!.Children().Select(t => MathExtension.ToGrid(t.localPosition)).ToHashSet();
+        var heal = skill.SkillClass1 == "Heal";
+        var targets = (heal ? MapUtility.FindPlayers() : MapUtility.FindEnemies())
+            .Select(o => o.GetComponent<PlayerPoint>()!).Where(p => p.GetData().HP1 > 0 && (!heal || p.GetData().HP1 < p.GetData().MaxHP1))
+            .OrderBy(p => p.name == wanted ? 0 : 1).ThenBy(p => p.GetData().HP1).ToList();
+        var cells = drag.MoveListUse.Select(c => MathExtension.ToGrid(c.transform.position)).Where(c => c != from).Distinct().ToList();
+        foreach (var t in targets)
+        {
+            var at = CellOf(t.transform);
+            var reaching = cells.Where(c => reach.Contains(at - c)).OrderBy(c => Distance(c, from)).ToList();
+            if (reaching.Count > 0) return new Choice(reaching[0], t);
+        }
+        var enemies = MapUtility.FindEnemies().Where(e => e.GetComponent<PlayerPoint>()!.GetData().HP1 > 0).Select(e => CellOf(e.transform)).ToList();
+        if (enemies.Count == 0 || cells.Count == 0) return null;
+        var goal = heal ? enemies[0] : targets.Select(t => CellOf(t.transform)).DefaultIfEmpty(enemies[0]).First();
+        var closer = cells.OrderBy(c => Distance(c, goal)).First();
+        return Distance(closer, goal) < Distance(from, goal) ? new Choice(closer, null) : null;
     }
 
     private static float Distance(Vector2 a, Vector2 b) => Math.Abs(a.x - b.x) + Math.Abs(a.y - b.y);
