@@ -76,8 +76,8 @@ public sealed class ChapterPlayTests : IDisposable
     }
 
     // The camp: the reeve's horn goes on Oswin, a bow is bought for Mirelle and put on, Aldren
-    // learns the shoulder check and takes it into battle, Lysa takes Tobin's place, and the
-    // mission leads to the watchfire. Returns the bow's price.
+    // learns the shoulder check and Lysa the ember burst and each takes it into battle, Lysa takes
+    // Tobin's place, and the mission leads to the watchfire. Returns the bow's price.
     private static int VisitCamp(ChapterPlayer player)
     {
         Assert.Equal(["Aldren", "Mirelle", "Tobin", "Oswin", "Kestrel", "Lysa"], Progress.RoleDataList1.Select(r => r.prefabname));
@@ -114,6 +114,17 @@ public sealed class ChapterPlayTests : IDisposable
         player.Tap(Camp("Page_Skills/Slots/Active"));
         Assert.Equal(("S_ShoulderCheck", 2), (aldren.FirstActiveSkill.MID1, aldren.SkillPoint1));
 
+        // Lysa, who joined at Aldren's level, learns to burst her fire-script over an area.
+        var lysa = Role("Lysa");
+        Assert.Equal(4, lysa.Level1);
+        player.Tap(RoleTab("Page_Skills", "Lysa"));
+        node = Camp("Page_Skills/Tree").GetComponentInChildren<CampSkillTree>()!.GetButton("S_EmberBurst").transform;
+        player.Tap(node);
+        player.Tap(node.Find("Dynamic_ActiveSkill_Learn(Clone)")!);
+        player.Tap(Camp("Page_Skills/LearnConfirm/Box/Yes"));
+        player.Tap(Camp("Page_Skills/Slots/Active"));
+        Assert.Equal("S_EmberBurst", lysa.FirstActiveSkill.MID1);
+
         player.Tap(Camp("Header/TabParty"));
         player.Tap(Camp("Page_Party/Team/Standby").GetComponentsInChildren<CampMemberChangeButton>(true).Single(b => b.role?.PrefabName1 == "Lysa").transform);
         player.Tap(Camp("Page_Party/Team/Slot3"));
@@ -136,7 +147,10 @@ public sealed class ChapterPlayTests : IDisposable
         Assert.NotNull(SceneObject.Find("FordMilitia"));
         Assert.Null(SceneObject.Find("Tobin"));
         Assert.Equal(["Stage_002"], player.WinBattle("CinderShaman"));
-        Assert.Contains("S_ShoulderCheck", player.actions.Select(a => a.Split(':', '>')[1]));
+        // The push and the area burst both struck.
+        var struck = player.actions.Where(a => a.Contains('>')).Select(a => a.Split(':', '>')[1]).ToList();
+        Assert.Contains("S_ShoulderCheck", struck);
+        Assert.Contains("S_EmberBurst", struck);
         player.LeaveResult();
         player.Arrive("Dialogue_002");
         Assert.True(player.ReadThrough("Dialogue_002") > 10, "the last talk was over at once");
@@ -173,8 +187,9 @@ public sealed class ChapterPlayTests : IDisposable
             Assert.Equal(MainNewButton.StartMoney + 400 + 600 - price, progress.Money1);
             Assert.Equal(["Aldren", "Mirelle", "Tobin", "Oswin", "Kestrel", "Lysa", "Corvin"], progress.RoleDataList1.Select(r => r.prefabname));
             Level Of(string key) => progress.RoleDataList1.Single(r => r.prefabname == key).RoleData1 is var r ? new(r.Level1, r.EXP1) : default;
-            // The ford's 380 for the founders; the watchfire's for its four; Kestrel and Corvin fought neither.
-            Assert.Equal([new(6, 830), new(6, 830), new(4, 380), new(6, 830), new(1, 0), new(4, 450), new(1, 0)],
+            // The ford's 380 for the founders, the watchfire's 450 for its four; the camp's recruits
+            // joined at Aldren's level of then; Kestrel and Corvin fought neither battle.
+            Assert.Equal([new(6, 830), new(6, 830), new(4, 380), new(6, 830), new(4, 0), new(4, 450), new(1, 0)],
                 new[] { "Aldren", "Mirelle", "Tobin", "Oswin", "Kestrel", "Lysa", "Corvin" }.Select(Of));
             Assert.Contains("W_WatchfireBow", progress.AllItemList1.Select(i => i.ID1));
             Assert.Contains("B_FirescriptPrimer", progress.AllItemList1.Select(i => i.ID1));

@@ -10,8 +10,9 @@ namespace Engine.Raylib.Tests;
 /// A scripted player of the desktop program, headless: taps on widgets and on board cells through
 /// the host's pointer, on the stepped clock. In a battle it plays the company's side as a careful
 /// person would: each unit that may act is pressed, dragged to a cell from which its skill reaches
-/// an enemy (the wanted one first) and let go there, where its skill strikes at once. A unit with
-/// nobody in reach walks towards the enemy, and the end-turn button ends the side.
+/// an enemy (the wanted one first) and let go there, where its skill strikes at once (an area or
+/// a chain skill once the foe's tile is held and let go over the board). A unit with nobody in
+/// reach walks towards the enemy, and the end-turn button ends the side.
 /// </summary>
 internal sealed class ChapterPlayer
 {
@@ -181,6 +182,20 @@ internal sealed class ChapterPlayer
         }
         host.PointerUp(end);
         Step(2);
+        if (choice.target != null && Drag.PlayerSkill(unit.GetData()).Magiestyle is 5 or 6)
+        {
+            // An area or a chain waits for its target: hold the foe's tile and let go over the board.
+            var at = ScreenOf(choice.target.transform.position);
+            host.PointerDown(at);
+            Step();
+            for (var i = 1; i <= 4; i++)
+            {
+                host.MovePointer(Vector2.Lerp(at, end, i / 4f));
+                Step();
+            }
+            host.PointerUp(end);
+            Step(2);
+        }
         actions.Add(unit.name + ":" + Drag.PlayerSkill(unit.GetData()).MID1 + (choice.target != null ? ">" + choice.target.name : ""));
         return true;
     }
