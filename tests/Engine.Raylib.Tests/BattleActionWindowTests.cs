@@ -65,7 +65,7 @@ public sealed class BattleActionWindowTests : IDisposable
         driven.Send("mousemove", "--window", "{window}", px.ToString(), (driven.window.height - py).ToString());
     }
 
-    private static int Figure(Screenshot shot, float x, float y)
+    internal static int Figure(Screenshot shot, float x, float y)
     {
         var (fx, fy) = BattleWindowTests.Pixel(x - 0.45f, y - 0.3f);
         return shot.Count(new Rect(fx, fy, 70, 70), BattleWindowTests.Ink);
@@ -73,7 +73,7 @@ public sealed class BattleActionWindowTests : IDisposable
 
     private static bool Focus(Color c) => c.b > 0.85f && c.g > 0.75f && c.r is > 0.35f and < 0.6f;
 
-    private static int Bar(Screenshot shot, float x, float y)
+    internal static int Bar(Screenshot shot, float x, float y)
     {
         var (ux, uy) = BattleWindowTests.Pixel(x - 0.35f, y - 0.46f);
         return shot.Count(new Rect(ux, uy, (int)(0.7f * 720 / 9.2f), 6), BattleWindowTests.BarGreen);

@@ -7,7 +7,7 @@ namespace Engine.Raylib.Tests;
 
 /// <summary>
 /// The test board's rounds in a window, played from the keyboard: the player's banner, the end-turn
-/// key, the enemy's banner while the computer's units stand by one after another, and the player's
+/// key, the enemy's banner while the computer's units take their turns one after another, and the player's
 /// banner of the next round.
 /// </summary>
 [Collection("Window")]
@@ -30,7 +30,7 @@ public sealed class BattleTurnWindowTests : DesktopWindowTest
     private static bool Red(Color c) => c.r > c.g + 0.3f && c.r > c.b + 0.3f;
 
     [WindowFact]
-    public void The_phase_banners_follow_the_end_turn_key_and_the_computers_units_standing_by()
+    public void The_phase_banners_follow_the_end_turn_key_and_the_computers_units_turns()
     {
         var host = new Host();
         using var driven = new DrivenWindow(host);

@@ -77,6 +77,37 @@ public class FontFaceTests
         Assert.Equal(cache.Get(twin).advance, cache.Get(blank).advance);
     }
 
+    [Theory]
+    [InlineData(FontScript.Latin, true)]
+    [InlineData(FontScript.TraditionalChinese, false)] // Chinese keeps its own form, full width with the dots at mid-height
+    [InlineData(FontScript.Japanese, false)]
+    public void Latin_text_sets_the_ellipsis_as_three_full_stops_on_the_baseline(FontScript script, bool onBaseline)
+    {
+        using var text = new RaylibTextRenderer(() => 720);
+        var cache = text.Cache(script, 48);
+        var (ellipsis, stop) = (cache.Get('\u2026'), cache.Get('.'));
+
+        Assert.Equal(onBaseline, ellipsis.offsetY + ellipsis.height == stop.offsetY + stop.height);
+        Assert.Equal(onBaseline, ellipsis.advance == 3 * stop.advance);
+        if (onBaseline) Assert.Equal((stop.offsetY, stop.height, 2 * stop.advance + stop.width), (ellipsis.offsetY, ellipsis.height, ellipsis.width));
+    }
+
+    [Theory]
+    [InlineData(FontScript.Latin, '\u2019', true)]
+    [InlineData(FontScript.Latin, '\u201C', true)]
+    [InlineData(FontScript.Latin, '\u201D', true)]
+    [InlineData(FontScript.TraditionalChinese, '\u201C', false)] // a full em in Chinese text
+    public void Latin_text_sets_curly_quotes_as_wide_as_their_ink(FontScript script, char quote, bool narrowed)
+    {
+        using var text = new RaylibTextRenderer(() => 720);
+        var cache = text.Cache(script, 48);
+        var (glyph, apostrophe) = (cache.Get(quote), cache.Get('\''));
+
+        Assert.Equal(narrowed, glyph.advance == glyph.width + 2 * apostrophe.offsetX);
+        Assert.Equal(narrowed, glyph.advance < cache.Get('\u570B').advance);
+        if (narrowed) Assert.Equal(apostrophe.offsetX, glyph.offsetX);
+    }
+
     private static bool HasInk(GlyphCache cache, Glyph glyph)
     {
         var pixels = cache.PagePixels(glyph.page);

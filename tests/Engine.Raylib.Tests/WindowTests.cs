@@ -58,6 +58,37 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void An_ellipsis_in_English_looks_like_three_full_stops_and_curly_quotes_sit_close()
+    {
+        var path = RepoPaths.Screenshot("text-ellipsis");
+        var style = new TextStyle(FontScript.Latin, 48, Color.white);
+        Rect ellipsis, stops;
+        using (var window = new RaylibWindow())
+        {
+            window.BeginFrame();
+            window.Clear(Background);
+            window.text.Draw("Wait\u2026 then go", new Vector2(40, 500), style);
+            window.text.Draw("Wait... then go", new Vector2(40, 400), style);
+            window.text.Draw("She said \u201Cdon\u2019t\u201D and went", new Vector2(40, 300), style);
+            var quoted = window.text.Measure("She said \u201Cdon\u2019t\u201D and went", style).x;
+            Assert.True(quoted < window.text.Measure("She said \"don't\" and went", style).x + 48, $"quoted text {quoted} px wide");
+            ellipsis = new Rect(40, 500 - 48, window.text.Measure("Wait\u2026 then go", style).x, 48);
+            stops = new Rect(40, 400 - 48, window.text.Measure("Wait... then go", style).x, 48);
+            window.SaveScreenshot(path);
+            window.EndFrame();
+        }
+
+        using var shot = new Screenshot(path);
+        Assert.Equal(stops.width, ellipsis.width);
+        Assert.True(shot.InkIn(ellipsis, Background) > 0.05, $"{ellipsis} holds almost no text pixels");
+        var differing = 0;
+        for (var y = 0; y < 48; y++)
+            for (var x = 0; x < (int)stops.width; x++)
+                if (shot.At(40 + x, (int)stops.y + y) != shot.At(40 + x, (int)ellipsis.y + y)) differing++;
+        Assert.Equal(0, differing);
+    }
+
+    [WindowFact]
     public void Text_and_shapes_stay_inside_their_clips()
     {
         var path = RepoPaths.Screenshot("clip");

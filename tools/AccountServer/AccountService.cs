@@ -17,7 +17,7 @@ public sealed partial class AccountService(AccountStore store, IEnumerable<ISoci
 {
     public const string Duplicate = GameClient._MSG_REGISTERED;
     public const string Kickout = GameClient._MSG_KICKOUT;
-    public const string Unregistered = "未註冊";
+    public const string Unregistered = AccountClient.UnregisteredError;
     public const string LoginFailed = "LoginFailed";
     public const string IdInvalid = "AccountIdInvalid";
     public const string BadRequest = "BadRequest";

@@ -12,15 +12,19 @@ internal readonly record struct Glyph(int page, int x, int y, int width, int hei
 /// <summary>
 /// The glyphs of one face at one pixel size, rasterised the first time each is asked for and
 /// packed into atlas pages. Lookups go through a dictionary; pages reach the GPU only when drawn,
-/// so measuring needs no window.
+/// so measuring needs no window. A cache for Latin text sets a few marks in their Latin forms,
+/// where the CJK faces give ideographic ones a full em wide: the ellipsis as three full stops on
+/// the baseline (not raised dots), curly quotes as wide as their ink (not with an em of space beside).
 /// </summary>
 internal sealed class GlyphCache : IDisposable
 {
     // Drawn in place of codepoints the face lacks.
     private const int Replacement = '?';
     private const int MinPageSide = 1024;
+    private const int Ellipsis = '\u2026';
 
     private readonly FontFace _face;
+    private readonly bool _latin;
     private readonly Dictionary<int, Glyph> _glyphs = new();
     private readonly List<Page> _pages = new();
 
@@ -30,10 +34,12 @@ internal sealed class GlyphCache : IDisposable
     public int pageCount => _pages.Count;
     public int pageSide { get; }
 
-    public GlyphCache(FontFace face, int size)
+    /// <param name="latin">The cache sets Latin text: punctuation takes its Latin form.</param>
+    public GlyphCache(FontFace face, int size, bool latin = false)
     {
         if (size <= 0) throw new ArgumentOutOfRangeException(nameof(size), size, "字型大小必須大於 0");
         _face = face;
+        _latin = latin;
         this.size = size;
         advance = c => Get(c).advance;
         pageSide = (int)Math.Max(MinPageSide, BitOperations.RoundUpToPowerOf2((uint)size * 2));
@@ -43,6 +49,8 @@ internal sealed class GlyphCache : IDisposable
     {
         if (_glyphs.TryGetValue(codepoint, out var glyph)) return glyph;
         glyph = Rune.IsValid(codepoint) && Rune.IsControl(new Rune(codepoint)) ? new Glyph(-1, 0, 0, 0, 0, 0, 0, 0)
+            : _latin && codepoint == Ellipsis && _face.Contains('.') ? Add(Repeat(_face.Rasterize('.', size), 3))
+            : _latin && IsCurlyQuote(codepoint) && _face.Contains(codepoint) ? Add(Narrowed(_face.Rasterize(codepoint, size), Get('\'').offsetX))
             : _face.Contains(codepoint) || codepoint == Replacement ? Add(_face.Rasterize(codepoint, size))
             : Get(Replacement);
         _glyphs.Add(codepoint, glyph);
@@ -75,6 +83,28 @@ internal sealed class GlyphCache : IDisposable
             if (p.texture.Id != 0) Raylib_cs.Raylib.UnloadTexture(p.texture);
         _pages.Clear();
         _glyphs.Clear();
+    }
+
+    private static bool IsCurlyQuote(int codepoint) => codepoint is 0x2018 or 0x2019 or 0x201C or 0x201D;
+
+    /// <summary>The glyph's ink with <paramref name="bearing"/> pixels on either side.</summary>
+    private static GlyphBitmap Narrowed(GlyphBitmap glyph, int bearing) =>
+        glyph.width == 0 ? glyph : glyph with { offsetX = bearing, advance = glyph.width + 2 * bearing };
+
+    /// <summary>One glyph made of <paramref name="count"/> copies of <paramref name="one"/>, each one advance after the last.</summary>
+    private static GlyphBitmap Repeat(GlyphBitmap one, int count)
+    {
+        if (one.width == 0) return one with { advance = one.advance * count };
+        var width = one.advance * (count - 1) + one.width;
+        var coverage = new byte[width * one.height];
+        for (var copy = 0; copy < count; copy++)
+            for (var row = 0; row < one.height; row++)
+                for (var col = 0; col < one.width; col++)
+                {
+                    ref var pixel = ref coverage[row * width + copy * one.advance + col];
+                    pixel = Math.Max(pixel, one.coverage[row * one.width + col]);
+                }
+        return new GlyphBitmap(width, one.height, one.offsetX, one.offsetY, one.advance * count, coverage);
     }
 
     private Glyph Add(GlyphBitmap bitmap)

@@ -9,7 +9,8 @@ public sealed class RaylibTextRenderer : ITextRenderer, IDisposable
     private readonly Func<int> _surfaceHeight;
     private readonly string _fontsFolder;
     private readonly Dictionary<string, FontFace> _faces = new();
-    private readonly Dictionary<(string file, int size), GlyphCache> _caches = new();
+    // Latin text shares the TC face with Chinese but not its caches: a few marks take other forms there.
+    private readonly Dictionary<(string file, int size, bool latin), GlyphCache> _caches = new();
     // Lines of the text being measured or drawn, kept between calls so that drawing allocates nothing.
     [ThreadStatic] private static List<TextLine>? _scratch;
     private static List<TextLine> _lines => _scratch ??= new List<TextLine>();
@@ -74,10 +75,12 @@ public sealed class RaylibTextRenderer : ITextRenderer, IDisposable
     internal GlyphCache Cache(FontScript script, int size)
     {
         var file = FontFace.FileName(script);
-        if (_caches.TryGetValue((file, size), out var cache)) return cache;
+        var latin = script == FontScript.Latin;
+        var key = (file, size, latin);
+        if (_caches.TryGetValue(key, out var cache)) return cache;
         if (!_faces.TryGetValue(file, out var face)) _faces.Add(file, face = FontFace.Load(Path.Combine(_fontsFolder, file)));
-        cache = new GlyphCache(face, size);
-        _caches.Add((file, size), cache);
+        cache = new GlyphCache(face, size, latin);
+        _caches.Add(key, cache);
         return cache;
     }
 

@@ -30,6 +30,7 @@ public sealed class SceneObject : EngineObject, IAsset
         _transform.Attach(this);
         components.Add(_transform);
         World.current.Register(this);
+        World.current.Register(_transform);
         if (!template)
         {
             sceneRef = Scenes.activeSceneForNewObjects;

@@ -35,10 +35,11 @@ public abstract class BaseRaycaster : Behaviour
     }
 }
 
-/// <summary>Hits the graphics of the canvas on its object, topmost (drawn last) first.</summary>
+/// <summary>Hits the graphics of the canvas on its object, topmost (drawn last in its root canvas) first.</summary>
 public sealed class GraphicRaycaster : BaseRaycaster
 {
     private readonly List<Graphic> _graphics = new();
+    private readonly List<int> _depths = new();
 
     public override void Raycast(PointerEventData e, List<RaycastResult> results)
     {
@@ -48,7 +49,7 @@ public sealed class GraphicRaycaster : BaseRaycaster
         var cam = Camera.main;
         if (!overlay && cam == null) return;
         var graphics = _graphics;
-        CanvasWalk.Graphics(canvas, graphics);
+        CanvasWalk.Graphics(canvas, graphics, _depths);
         for (var i = graphics.Count - 1; i >= 0; i--)
         {
             var g = graphics[i];
@@ -65,10 +66,11 @@ public sealed class GraphicRaycaster : BaseRaycaster
                 sortingLayer = canvas.rootCanvas.sortingLayerOrder,
                 sortingOrder = canvas.rootCanvas.sortingOrder,
                 distance = overlay ? 0 : world.z - cam!.transform.position.z,
-                depth = i,
+                depth = _depths[i],
             });
         }
         graphics.Clear();
+        _depths.Clear();
     }
 }
 

@@ -32,6 +32,39 @@ public struct Quaternion : IEquatable<Quaternion>
         return new Quaternion(n.x * s, n.y * s, n.z * s, MathF.Cos(h));
     }
 
+    /// <summary>
+    /// The rotation whose forward (+z) points along <paramref name="forward"/> and whose up lies in the
+    /// plane of <paramref name="forward"/> and <paramref name="upwards"/>. A zero forward gives the identity;
+    /// an up along the forward is replaced by any direction across it.
+    /// </summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 upwards)
+    {
+        var f = forward.normalized;
+        if (f == Vector3.zero) return identity;
+        var r = Vector3.Cross(upwards, f).normalized;
+        if (r == Vector3.zero) r = Vector3.Cross(MathF.Abs(f.y) < 0.9f ? Vector3.up : Vector3.right, f).normalized;
+        var u = Vector3.Cross(f, r);
+        float m00 = r.x, m01 = u.x, m02 = f.x, m10 = r.y, m11 = u.y, m12 = f.y, m20 = r.z, m21 = u.z, m22 = f.z;
+        var trace = m00 + m11 + m22;
+        if (trace > 0f)
+        {
+            var s = MathF.Sqrt(trace + 1f) * 2f;
+            return new Quaternion((m21 - m12) / s, (m02 - m20) / s, (m10 - m01) / s, 0.25f * s);
+        }
+        if (m00 > m11 && m00 > m22)
+        {
+            var s = MathF.Sqrt(1f + m00 - m11 - m22) * 2f;
+            return new Quaternion(0.25f * s, (m01 + m10) / s, (m02 + m20) / s, (m21 - m12) / s);
+        }
+        if (m11 > m22)
+        {
+            var s = MathF.Sqrt(1f + m11 - m00 - m22) * 2f;
+            return new Quaternion((m01 + m10) / s, 0.25f * s, (m12 + m21) / s, (m02 - m20) / s);
+        }
+        var t = MathF.Sqrt(1f + m22 - m00 - m11) * 2f;
+        return new Quaternion((m02 + m20) / t, (m12 + m21) / t, 0.25f * t, (m10 - m01) / t);
+    }
+
     /// <summary>Euler angles in degrees (0..360), the inverse of <see cref="Euler(float,float,float)"/>.</summary>
     public readonly Vector3 eulerAngles
     {

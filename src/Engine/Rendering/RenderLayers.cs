@@ -4,7 +4,7 @@ namespace Engine;
 /// The named layers world renderers and canvases draw in, each mapped to a sort order: one
 /// settings asset, <see cref="AssetPath"/>. A renderer or canvas names its layer in
 /// <c>sortingLayer</c>; the empty name is the default layer, order 0. Draws sort by the layer's
-/// order first, then by their own <c>sortingOrder</c>.
+/// order first, then by their own <c>sortingOrder</c> (then depth and height, see <see cref="SceneRenderer"/>).
 /// </summary>
 public sealed class RenderLayers : SettingsAsset
 {

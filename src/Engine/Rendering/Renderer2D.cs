@@ -3,7 +3,8 @@ namespace Engine;
 /// <summary>
 /// Something drawn in the world through the main camera. World objects draw by the order of their
 /// sorting layer (a name in <see cref="RenderLayers"/>), then sorting order, then depth (farther
-/// first), then creation order.
+/// first), then height (higher first, so what stands lower on the screen is in front), then
+/// creation order.
 /// </summary>
 public abstract class Renderer2D : Behaviour
 {

@@ -4,24 +4,26 @@ namespace Engine;
 
 /// <summary>
 /// Draws a frame: the world through the main camera (renderers and world-space canvases by the
-/// order of their render layer, sorting order, depth with farther first, then creation order; what
-/// lies outside the camera's view or depth range is skipped), then the overlay canvases by layer
+/// order of their render layer, sorting order, depth with farther first, height with higher first,
+/// then creation order; what lies outside the camera's view or depth range is skipped), then the overlay canvases by layer
 /// order and sorting order. The layout runs first only when something changed it since the frame's
 /// layout pass.
 /// </summary>
 public static class SceneRenderer
 {
     /// <summary>
-    /// A renderer or a world-space canvas, ordered by layer, order, depth (farther first), creation:
-    /// the id makes the order total, so an unstable sort is fine. Sorting through IComparable needs
+    /// A renderer or a world-space canvas, ordered by layer, order, depth (farther first), height
+    /// (higher first: on the board what stands lower on the screen is in front), creation: the id
+    /// makes the order total, so an unstable sort is fine. Sorting through IComparable needs
     /// no comparer delegate, so it allocates nothing.
     /// </summary>
-    private readonly record struct WorldDraw(int layer, int order, float z, long id, Behaviour what) : IComparable<WorldDraw>
+    private readonly record struct WorldDraw(int layer, int order, float z, float y, long id, Behaviour what) : IComparable<WorldDraw>
     {
         public int CompareTo(WorldDraw b) =>
             layer != b.layer ? layer.CompareTo(b.layer)
             : order != b.order ? order.CompareTo(b.order)
             : z != b.z ? b.z.CompareTo(z)
+            : y != b.y ? b.y.CompareTo(y)
             : id.CompareTo(b.id);
     }
 
@@ -51,8 +53,8 @@ public static class SceneRenderer
             if (c.renderMode == RenderMode.ScreenSpaceOverlay) _overlays.Add(new OverlayDraw(c.sortingLayerOrder, c.sortingOrder, c.instanceId, c));
             else if (camera != null)
             {
-                var z = c.transform.position.z;
-                if (camera.IsDepthVisible(z - camera.transform.position.z)) _world.Add(new WorldDraw(c.sortingLayerOrder, c.sortingOrder, z, c.instanceId, c));
+                var at = c.transform.position;
+                if (camera.IsDepthVisible(at.z - camera.transform.position.z)) _world.Add(new WorldDraw(c.sortingLayerOrder, c.sortingOrder, at.z, at.y, c.instanceId, c));
             }
         }
         if (camera != null)
@@ -63,8 +65,8 @@ public static class SceneRenderer
             for (var i = 0; i < renderers.count; i++)
             {
                 var r = renderers[i];
-                var z = r.transform.position.z;
-                if (camera.IsDepthVisible(z - cameraZ) && r.bounds.Overlaps(view)) _world.Add(new WorldDraw(r.sortingLayerOrder, r.sortingOrder, z, r.instanceId, r));
+                var at = r.transform.position;
+                if (camera.IsDepthVisible(at.z - cameraZ) && r.bounds.Overlaps(view)) _world.Add(new WorldDraw(r.sortingLayerOrder, r.sortingOrder, at.z, at.y, r.instanceId, r));
             }
             CollectionsMarshal.AsSpan(_world).Sort();
             foreach (var w in _world)

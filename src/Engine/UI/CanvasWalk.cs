@@ -6,22 +6,37 @@ namespace Engine;
 /// </summary>
 internal static class CanvasWalk
 {
-    /// <summary>Fills <paramref name="into"/> (cleared first) with the graphics a canvas's raycaster tests; a nested canvas with a raycaster of its own tests its own.</summary>
-    public static void Graphics(Canvas canvas, List<Graphic> into)
+    /// <summary>
+    /// Fills <paramref name="into"/> and <paramref name="depths"/> (cleared first) with the graphics a
+    /// canvas's raycaster tests and their places in the draw order of the whole root canvas: a nested
+    /// canvas with a raycaster of its own tests its own subtree, yet its graphics cover what its root
+    /// drew before them and lie under what the root draws after.
+    /// </summary>
+    public static void Graphics(Canvas canvas, List<Graphic> into, List<int> depths)
     {
         into.Clear();
-        Collect(canvas.transform, canvas, into);
+        depths.Clear();
+        var root = canvas.rootCanvas;
+        var drawn = 0;
+        Collect(root.transform, root, canvas, root == canvas, into, depths, ref drawn);
     }
 
-    private static void Collect(Transform t, Canvas owner, List<Graphic> into)
+    private static void Collect(Transform t, Canvas root, Canvas owner, bool mine, List<Graphic> into, List<int> depths, ref int drawn)
     {
         if (!t.sceneObject.activeInHierarchy) return;
-        if (t != owner.transform && t.sceneObject.GetComponent<Canvas>() is { } nested
-            && (!nested.enabled || nested.GetComponent<GraphicRaycaster>() is { enabled: true })) return;
+        if (t != root.transform && t.sceneObject.GetComponent<Canvas>() is { } nested)
+        {
+            if (!nested.enabled) return;
+            if (nested.GetComponent<GraphicRaycaster>() is { enabled: true }) mine = nested == owner;
+        }
         var components = t.sceneObject.components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is Graphic g && !g.destroyed && g.enabledCalled) into.Add(g);
-        for (var i = 0; i < t.childCount; i++) Collect(t.GetChild(i), owner, into);
+            if (components[i] is Graphic g && !g.destroyed && g.enabledCalled)
+            {
+                if (mine) { into.Add(g); depths.Add(drawn); }
+                drawn++;
+            }
+        for (var i = 0; i < t.childCount; i++) Collect(t.GetChild(i), root, owner, mine, into, depths, ref drawn);
     }
 
     /// <summary>Draws a canvas tree: graphics in order, children of a mask clipped to its rect.</summary>

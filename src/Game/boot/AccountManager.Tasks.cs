@@ -101,7 +101,9 @@ public partial class AccountManager
     /// Connects the stored account (callers poll <see cref="isConnecting"/>) and starts the re-check
     /// loop. While the client is unreachable nothing is started and the loop logs out once it is
     /// reachable again. A failure, once its message is closed, logs out while the client is
-    /// reachable; a kick-out logs out in every case.
+    /// reachable; a kick-out logs out in every case. An account the client does not know is
+    /// forgotten first (its saves stay on the device), so the boot asks for a login instead of
+    /// connecting the same id again.
     /// </summary>
     /// <exception cref="InvalidOperationException">No account exists.</exception>
     public void Connect()
@@ -119,6 +121,7 @@ public partial class AccountManager
             if (task.notice is { } notice) OverlapMessage.ShowMessage([() => Language.GetStartText(notice)]);
         }, error =>
         {
+            if (error == AccountClient.UnregisteredError) ForgetUnknownAccount();
             if (isConnectible && client?.IsKickoutError(error) != true) onLogout?.Invoke();
         }, "");
     }

@@ -74,6 +74,17 @@ public partial class AccountManager : Behaviour
     }
 
     /// <summary>
+    /// Drops the stored id and platform that the client does not know, without deleting the save
+    /// folder: the next login sets those saves aside and a login with this id again brings them back.
+    /// </summary>
+    private static void ForgetUnknownAccount()
+    {
+        Log.Warning("帳號伺服器不認得本機帳號 ID，改為重新登入；本機存檔保留：" + Mask(id));
+        Preferences.DeleteKey(SocialKey);
+        Preferences.DeleteKey(IdKey);
+    }
+
+    /// <summary>
     /// An account id as logs and reports may show it: the id is the player's credential, so only its
     /// first and last two characters remain.
     /// </summary>

@@ -138,6 +138,37 @@ public class LifecycleTests
         Assert.Equal(4, EngineObject.FindObjectsOfTypeAll(typeof(Probe)).Length);
     }
 
+    public interface IMarked { }
+    public class BaseProbe : Behaviour { }
+    public sealed class DerivedProbe : BaseProbe, IMarked { }
+
+    [Fact]
+    public void Type_finds_return_every_instance_of_the_type_subclasses_and_interfaces_included_in_creation_order()
+    {
+        NewHost();
+        var plain = new SceneObject("plain");
+        var rect = new SceneObject("rect", typeof(RectTransform));
+        var template = SceneObject.CreateTemplate("template");
+        var hidden = new SceneObject("hidden");
+        hidden.SetActive(false);
+        var gone = new SceneObject("gone");
+        var last = new SceneObject("last", typeof(RectTransform));
+        EngineObject.DestroyImmediate(gone);
+
+        Assert.Equal(["plain", "rect", "last"], EngineObject.FindObjectsOfType<Transform>().Select(t => t.name));
+        Assert.Equal(["plain", "rect", "hidden", "last"], EngineObject.FindObjectsOfType<Transform>(includeInactive: true).Select(t => t.name));
+        Assert.Equal(["rect", "last"], EngineObject.FindObjectsOfType<RectTransform>().Select(t => t.name));
+        Assert.Same(plain.transform, EngineObject.FindObjectOfType<Transform>());
+        Assert.Contains(template.transform, EngineObject.FindObjectsOfTypeAll(typeof(Transform)));
+
+        // Components come in the order they were made, not the order of their objects.
+        var derived = last.AddComponent<DerivedProbe>();
+        var based = plain.AddComponent<BaseProbe>();
+        Assert.Equal(new BaseProbe[] { derived, based }, EngineObject.FindObjectsOfType<BaseProbe>());
+        Assert.Same(derived, EngineObject.FindObjectOfType<IMarked>());
+        Assert.Same(derived, EngineObject.FindObjectOfType<BaseProbe>());
+    }
+
     public class Holder : Behaviour
     {
         public SceneObject? inner;

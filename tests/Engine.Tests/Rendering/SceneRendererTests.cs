@@ -55,9 +55,11 @@ public sealed class SceneRendererTests : IDisposable
     }
 
     [Fact]
-    public void World_objects_draw_by_layer_order_depth_then_creation_and_the_overlay_last()
+    public void World_objects_draw_by_layer_order_depth_height_then_creation_and_the_overlay_last()
     {
         BoardCamera();
+        // Lower on the screen, so in front of the equal ones above it though it was made first.
+        Sprite("Lower", new Vector3(10, 9, -1));
         Sprite("Front", new Vector3(10, 10, -1));
         Sprite("Back", new Vector3(10, 10, 5));
         Sprite("Second", new Vector3(10, 10, -1));
@@ -65,7 +67,7 @@ public sealed class SceneRendererTests : IDisposable
         Sprite("Layered", new Vector3(10, 10, 9), order: -5, layer: "Units");
         var canvas = UiTree.Canvas();
         UiTree.Rect("Hud", canvas.transform, new Vector2(10, 10)).With<Image>();
-        Assert.Equal(new[] { "Back", "Front", "Second", "Ordered", "Layered", "white" }, Render().Select(c => c.what));
+        Assert.Equal(new[] { "Back", "Front", "Second", "Lower", "Ordered", "Layered", "white" }, Render().Select(c => c.what));
     }
 
     [Fact]

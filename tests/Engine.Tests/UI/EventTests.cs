@@ -307,6 +307,28 @@ public class EventTests
         Assert.Equal(new[] { "A:click" }, Events("click"));
     }
 
+    /// <summary>
+    /// A window over a backdrop and a panel of the root canvas, its button in a nested canvas; with
+    /// <paramref name="cover"/> the root draws one more box over the window.
+    /// </summary>
+    [Theory]
+    [InlineData(true, false, "Button")]
+    [InlineData(false, false, "Button")]
+    [InlineData(true, true, "Cover")]
+    [InlineData(false, true, "Cover")]
+    public void A_button_in_a_nested_canvas_takes_the_click_unless_its_root_draws_over_it(bool ownRaycaster, bool cover, string clicked)
+    {
+        Box("Backdrop", _canvas.transform, Vector2.zero);
+        Box("Panel", _canvas.transform, Vector2.zero);
+        var window = UiTree.Rect("Window", _canvas.transform, new Vector2(300, 300));
+        window.With<Canvas>();
+        if (ownRaycaster) window.With<GraphicRaycaster>();
+        Box("Button", window, Vector2.zero);
+        if (cover) Box("Cover", _canvas.transform, Vector2.zero);
+        Click(At(0, 0));
+        Assert.Equal(new[] { clicked + ":click" }, Events("click"));
+    }
+
     private Button Pressable(string name, Vector2 at, List<string> pressed)
     {
         var button = Box(name, _canvas.transform, at, recorder: false).With<Button>();

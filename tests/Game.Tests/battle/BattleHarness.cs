@@ -187,7 +187,7 @@ public sealed class BattleHarness : IDisposable
 
     /// <summary>
     /// Puts a unit with exactly this record on cell (x, y), as the stage puts a unit on the board
-    /// (template, record, side parent, name, side table, HP bar) but without what a stage adds to it:
+    /// (template, record, side parent, name, side table, HP bar, skill buttons) but without what a stage adds to it:
     /// no difficulty balance, skill rebuild or move off a taken cell.
     /// </summary>
     public PlayerPoint Place(PropertyBasic record, int x, int y, bool enemy = false, string? template = null)
@@ -199,6 +199,7 @@ public sealed class BattleHarness : IDisposable
         unit.name = record.Name1!;
         turns.AddPlayer(unit);
         point.RefreshHPBar();
+        ComponentFinder<CreMap>.current!.CheckSkill(unit);
         return point;
     }
 
@@ -416,6 +417,15 @@ public sealed class BattleHarness : IDisposable
     {
         unit.ActiveSkill1.Add(skill.MagieName1!, skill);
         return unit;
+    }
+
+    /// <summary>A skill of the diamond shape reaching <paramref name="range"/> cells, of base amount <paramref name="hurt"/>, in slot <paramref name="space"/>.</summary>
+    public static Magie Diamond(string name, int range, int hurt, string skillClass = "Skill", int space = 0)
+    {
+        var skill = Shaped(1, range, skillClass: skillClass, name: name);
+        skill.BaseHurt1 = hurt;
+        skill.Space = space;
+        return skill;
     }
 
     /// <summary>A skill of shape <paramref name="style"/> with range <paramref name="range"/> and sub-style <paramref name="hurtRange"/>.</summary>

@@ -200,6 +200,23 @@ public sealed class AccountManagerOperationsTests : SaveFolderTest
     }
 
     [Fact]
+    public void A_connect_of_an_account_the_client_does_not_know_tries_once_then_forgets_the_id_but_keeps_the_saves()
+    {
+        var save = WriteSave("savedata1", 7);
+        AccountManager.social = "facebook";
+        _client.On("Login", new Answer(error: AccountClient.UnregisteredError));
+        _manager.Connect();
+        _host.Run(3f);
+        Assert.Equal(["Login PLAYER1"], _client.calls);
+        Assert.Single(Messages());
+        Assert.True(AccountManager.exist);
+
+        Touch();
+        Assert.Equal((false, "", 1), (AccountManager.exist, AccountManager.social, _logouts));
+        Assert.True(File.Exists(save));
+    }
+
+    [Fact]
     public void Uploads_are_refused_while_the_connect_runs()
     {
         _client.On("Login", new Answer(delay: 1f));

@@ -212,6 +212,37 @@ public sealed class BootScenarioTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_account_the_client_does_not_know_brings_the_login_panel_and_its_saves_are_set_aside()
+    {
+        AccountManager.id = "GONE0001";
+        GlobalObject();
+        MainControl.CreateGlobalObjects();
+        Save.savedatanow(new SaveData { Savetime = RecordTime.Now, SceneName1 = "Dialogue_001", MainData1 = new PlayerMainData { Money1 = 5, BalanceSetting1 = "BalanceSetting_Easy" } }, MainControl.ContinueSlot);
+        _rig.Launch();
+
+        Assert.True(_rig.RunUntil(() => BootRig.Messages().Length > 0));
+        Assert.Equal(["This account is not registered."], BootRig.Messages());
+        _rig.Touch();
+        Assert.True(_rig.RunUntil(() => BootRig.Messages().Length > 0));
+        Assert.Equal(["The connection to your account has ended. The game will start over."], BootRig.Messages());
+        _rig.Touch();
+
+        // The panel is up; a new account sets the unknown account's saves aside and says where.
+        Assert.True(_rig.RunUntil(() => BootRig.LoginPanel() is { activeInHierarchy: true }));
+        _rig.Step(2);
+        _rig.Tap("UI_Login(Clone)/Card/Choose/NewAccount");
+        Assert.True(_rig.RunUntil(() => BootRig.Messages().Length > 0));
+        Assert.StartsWith("Saves that belong to no known account were kept in ", Assert.Single(BootRig.Messages()));
+        Assert.Contains(_rig.problems, l => l.StartsWith("存檔資料夾不屬於已知的帳號，已保留在 ", StringComparison.Ordinal));
+        _rig.Touch();
+        Assert.True(_rig.RunUntil(() => BootRig.Find("UI_Login(Clone)/Card/Success").sceneObject.activeInHierarchy));
+        _rig.Tap("UI_Login(Clone)/Card/Success/Start");
+        _rig.UntilMenu();
+        Assert.True(AccountClient.IsValidId(AccountManager.id));
+        Assert.NotEqual("GONE0001", AccountManager.id);
+    }
+
+    [Fact]
     public void Master_tables_that_fail_to_load_are_reported_by_the_main_menu()
     {
         var previous = Engine.Application.assetsPath;

@@ -90,6 +90,8 @@ public sealed class DummyClientTests : IDisposable
         Assert.True(File.Exists(Path.Combine(Root, "AAAAAA", "keep.txt")));
         Assert.Equal("未註冊", ErrorOf(_client.BindSocial("BBBBBB", Facebook)));
         Assert.Equal("未註冊", ErrorOf(_client.UploadFile("BBBBBB", RecordTime.Now, [1])));
+        Assert.Equal("未註冊", ErrorOf(_client.Login("BBBBBB")));
+        Assert.Null(ErrorOf(_client.Login("AAAAAA")));
         Assert.False(Directory.Exists(Path.Combine(Root, "BBBBBB")));
     }
 

@@ -111,14 +111,15 @@ public partial class Drag
     /// <summary>
     /// Redraws the range tiles from the unit's cell, then attacks: at once for a normal or
     /// direction skill; a chain-path, area or chain-lightning skill with a living target in reach
-    /// and none picked yet waits for the pick on a tile, whose checker calls this again.
+    /// and none picked yet waits for the pick on a tile, whose checker calls this again. A unit the
+    /// AI plays picks no tile, so it attacks at once whatever its skill.
     /// </summary>
     public void SkillStyleCheck(bool StandByCheck)
     {
         var skill = StyleSkill();
         ClearRangePlace();
         CreateLattice(skill);
-        if (!IsPickedStyle(skill.Magiestyle))
+        if (!IsPickedStyle(skill.Magiestyle) || Record.AutoActiveFlag1)
         {
             CollaborationAttack(StandByCheck);
             return;

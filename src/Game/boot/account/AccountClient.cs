@@ -11,6 +11,9 @@ namespace Muro;
 /// </summary>
 public abstract partial class AccountClient : SettingsAsset
 {
+    /// <summary>The error of an operation on an account id the client does not know.</summary>
+    public const string UnregisteredError = "未註冊";
+
     public virtual bool IsAccessible() => true;
 
     /// <summary>Whether an error means the login was taken over or has expired; callers log out on it.</summary>
@@ -22,6 +25,7 @@ public abstract partial class AccountClient : SettingsAsset
     public abstract IAsyncTask RegisterBySocial(string id, SocialData data);
     /// <summary>The id of the account bound to the identity; empty when none.</summary>
     public abstract IAsyncTask<string> SearchBySocial(SocialData data);
+    /// <summary>Logs the account in; an id the client does not know fails with <see cref="UnregisteredError"/>.</summary>
     public abstract IAsyncTask Login(string id);
     /// <summary>Succeeds while the login of <paramref name="id"/> is still valid.</summary>
     public abstract IAsyncTask CheckLogin(string id);

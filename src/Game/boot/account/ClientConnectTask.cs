@@ -93,7 +93,8 @@ public class ClientConnectTask : UglyCoroutineTask<bool>
                 result = true;
                 yield break;
             }
-            if (client.IsKickoutError(failure) || attempt >= retry)
+            // An account the client does not know stays unknown: no attempt after this one.
+            if (client.IsKickoutError(failure) || failure == AccountClient.UnregisteredError || attempt >= retry)
             {
                 error = failure;
                 yield break;

@@ -18,7 +18,6 @@ public class DummyClient : AccountClient
     private const string _SOCIAL_PATTERN = "Social_*.txt";
 
     public const string RegisteredError = "已註冊";
-    public const string UnregisteredError = "未註冊";
     public const string WriteError = "寫入失敗";
 
     private static readonly JsonSerializerOptions _json = new() { IncludeFields = true, WriteIndented = true };
@@ -78,10 +77,11 @@ public class DummyClient : AccountClient
         return GetAsync(() => FindOwner(data) ?? "", 0.4f);
     }
 
+    /// <summary>Succeeds for a registered id; the later steps of a connect need the account's folder.</summary>
     public override IAsyncTask Login(string id)
     {
         RequireId(id);
-        return GetErrorer(GetAsync(() => (string?)null, 0.2f));
+        return GetErrorer(GetAsync(() => CheckFolderExist(id) ? null : UnregisteredError, 0.2f));
     }
 
     public override IAsyncTask CheckLogin(string id)
@@ -192,12 +192,12 @@ public class DummyClient : AccountClient
     private static string Escape(string text)
     {
         var escaped = new StringBuilder(text.Length);
+        Span<byte> bytes = stackalloc byte[4];
         foreach (var rune in text.EnumerateRunes())
         {
             if (rune.IsAscii && (char.IsAsciiLetterOrDigit((char)rune.Value) || rune.Value == '-')) escaped.Append((char)rune.Value);
             else
             {
-                Span<byte> bytes = stackalloc byte[4];
                 var count = rune.EncodeToUtf8(bytes);
                 foreach (var b in bytes[..count]) escaped.Append('%').Append(b.ToString("X2"));
             }

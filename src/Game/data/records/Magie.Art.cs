@@ -9,7 +9,7 @@ public partial class Magie
     /// <summary>The chosen action time when it is 0 or more, else the art setting's.</summary>
     public float Time1
     {
-        get => CustomTime >= 0 ? CustomTime : ArtSetting!.OperationTime;
+        get => CustomTime >= 0 ? CustomTime : ArtSetting.OperationTime;
         set => CustomTime = value;
     }
 
@@ -21,7 +21,7 @@ public partial class Magie
     }
 
     public SceneObject? HitFX => CustomID == null
-        ? ArtSetting!.HitFX
+        ? ArtSetting.HitFX
         : CustomID.Length == 0 ? null : ResourceLib.LoadSceneCache<SceneObject>(CustomID);
 
     /// <summary>The movement curve of a skill without curves of its own: 1 at every time.</summary>
@@ -32,29 +32,29 @@ public partial class Magie
     {
         get
         {
-            var curves = ArtSetting!.MoveCurve?.curves.Where(c => c is { length: > 0 }).ToArray();
+            var curves = ArtSetting.MoveCurve?.curves.Where(c => c is { length: > 0 }).ToArray();
             return curves is { Length: > 0 } ? curves : new[] { DefaultMoveCurve };
         }
     }
 
-    public SceneObject? SparkFX => ArtSetting!.SparkFX;
-    public SceneObject? ExplosionFX => ArtSetting!.ExplosionFX;
-    public int SparkRoleAnim => ArtSetting!.SparkRoleAnim;
-    public int HitRoleAnim => ArtSetting!.HitRoleAnim;
-    public Sprite? TypeIcon => ArtSetting!.TypeIcon;
-    public Sprite? RangeIcon => ArtSetting!.RangeIcon;
-    public int DamageCount => ArtSetting!.DamageCount;
-    public float CountFirstTime => ArtSetting!.CountFirstTime;
-    public float CountTimeInterval => ArtSetting!.CountTimeInterval;
+    public SceneObject? SparkFX => ArtSetting.SparkFX;
+    public SceneObject? ExplosionFX => ArtSetting.ExplosionFX;
+    public int SparkRoleAnim => ArtSetting.SparkRoleAnim;
+    public int HitRoleAnim => ArtSetting.HitRoleAnim;
+    public Sprite? TypeIcon => ArtSetting.TypeIcon;
+    public Sprite? RangeIcon => ArtSetting.RangeIcon;
+    public int DamageCount => ArtSetting.DamageCount;
+    public float CountFirstTime => ArtSetting.CountFirstTime;
+    public float CountTimeInterval => ArtSetting.CountTimeInterval;
 
     /// <summary>
     /// The skill's own setting, else "Default"; a skill without id uses "Empty". A skill may leave
     /// its own out and take the default look: that is no error, so it is not reported. A missing
-    /// "Default" or "Empty" is.
+    /// "Default" or "Empty" stops with an error naming it.
     /// </summary>
-    internal SkillArtSetting? ArtSetting =>
-        string.IsNullOrEmpty(MID) ? LoadArtSetting("Empty")
-            : ResourceLib.LoadSceneCacheOptional<SkillArtSetting>(ART_PREFIX + MID) ?? LoadArtSetting("Default");
+    internal SkillArtSetting ArtSetting =>
+        string.IsNullOrEmpty(MID) ? RequireArtSetting("Empty", "沒有編號的技能要用它")
+            : ResourceLib.LoadSceneCacheOptional<SkillArtSetting>(ART_PREFIX + MID) ?? RequireArtSetting("Default", "沒有自己設定的技能 " + MID + " 要用它");
 
     /// <summary>Art settings are named this followed by the skill id.</summary>
     public const string ART_PREFIX = "SkillArtSetting_";
@@ -63,6 +63,7 @@ public partial class Magie
 
     public ItemLanguage GetLanguage() => GetLanguage(MID!);
 
-    internal static SkillArtSetting? LoadArtSetting(string postfix) =>
-        ResourceLib.LoadSceneCache<SkillArtSetting>(ART_PREFIX + postfix);
+    private static SkillArtSetting RequireArtSetting(string postfix, string why) =>
+        ResourceLib.LoadSceneCache<SkillArtSetting>(ART_PREFIX + postfix, must: false)
+            ?? throw new InvalidOperationException("找不到技能表現設定：" + ART_PREFIX + postfix + "（" + why + "）");
 }

@@ -38,8 +38,11 @@ public sealed class AimingScenarioTests : IDisposable
     /// <summary>Range tiles and cursors that are not part of a unit's range: what a pick could leave behind.</summary>
     private static List<SceneObject> Leftovers() =>
         SceneObject.FindObjectsWithTag(UI_Range.TAG).Where(t => t.GetComponent<UI_Range>() == null)
-            .Concat(new[] { "UI_Cursor01", "UI_Cursor03", "UI_Cursor04" }.SelectMany(FindActive).Where(c => c.transform.parent?.sceneObject.GetComponent<UI_Range>() == null))
+            .Concat(Cursors().Where(c => c.transform.parent?.sceneObject.GetComponent<UI_Range>() == null))
             .ToList();
+
+    private static IEnumerable<SceneObject> Cursors() =>
+        new[] { UI_Range.CURSOR_AREA, UI_Range.CURSOR_CHAIN, UI_Range.CURSOR_DEFAULT }.SelectMany(FindActive);
 
     private static IEnumerable<SceneObject> FindActive(string name) =>
         EngineObject.FindObjectsOfType<Transform>().Select(t => t.sceneObject).Where(o => o.name == name && o.activeInHierarchy);
@@ -60,6 +63,7 @@ public sealed class AimingScenarioTests : IDisposable
         var aimed = _battle.Tile(hero, 10, 11);
         Assert.Equal(("Attack", "Raider"), (BattleHarness.State(aimed.sceneObject), aimed.target?.name));
         Assert.Equal(Vector3.zero, aimed.cursor!.localPosition);
+        Assert.Contains(aimed.cursor.sceneObject, Cursors());
 
         // Press and hold over the raider: the pick begins, the tiles step aside for the blast's preview.
         _battle.Press(10, 11);

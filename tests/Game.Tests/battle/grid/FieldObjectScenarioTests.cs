@@ -21,7 +21,7 @@ public sealed class FieldObjectScenarioTests
 
     /// <summary>
     /// Aldren sets the Raider burning, then stamps it a cell back onto a supply crate. He ends his
-    /// action with his stand-by; the Raider stands by; at the round end its burn ticks, then the bog gas around the crate's
+    /// action with his stand-by; the Raider, rooted and without a skill, stands by; at the round end its burn ticks, then the bog gas around the crate's
     /// cell, with one use left, fires on it.
     /// </summary>
     private static Outcome Play(BattleHarness battle)
@@ -30,7 +30,7 @@ public sealed class FieldObjectScenarioTests
         live.MainData1.BalanceSetting1 = "BalanceSetting_Normal";
         Magie Skill(string id) => live.SkillList1.Single(s => s.MID1 == id);
         var aldren = battle.Place(BattleHarness.Unit("Aldren", strength: 14, magic: 12), 10, 10);
-        var raider = battle.Place(BattleHarness.Unit("Raider", hp: 200, auto: true, magic: 0, defense: 0), 11, 10, enemy: true);
+        var raider = battle.Place(BattleHarness.Unit("Raider", hp: 200, auto: true, magic: 0, defense: 0, range: 0), 11, 10, enemy: true);
         battle.Touch(12, 10, "Crate", style: 0, kind: 5, template: "Pickup_SupplyCrate", skills: Boots);
         battle.Touch(12, 11, "BogGas", style: 2, times: 1, activeStyle: 1, status: 1, template: "Trap_BogGas", skills: "T_BogGas");
         battle.ToPlayerInput();

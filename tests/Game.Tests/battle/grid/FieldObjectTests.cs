@@ -308,16 +308,19 @@ public sealed class FieldObjectTests : IDisposable
     [InlineData(2, false)]
     public void A_refused_unit_sets_off_nothing_and_goes_on_after_an_arrival_or_ends_after_a_stand_by(int checkpoint, bool resumed)
     {
+        // The AI plays the ally with its blast: resumed, it picks no tile but strikes Foe at once from its cell.
         var ally = _battle.Place(BattleHarness.Arm(BattleHarness.Unit("Ally", auto: true), BattleHarness.AreaSkill()), 11, 11);
+        _battle.ai.SkillName1 = "Ally1";
         _battle.Step();
         var obj = _battle.Touch(11, 11, style: 1, target: 2, status: 1, times: 3, skills: "T_Spike");
         Grant("Trap");
 
         Touch(obj, checkpoint, ally);
+        _battle.Run(2f);
 
         Assert.Equal((3, 0, 100), (obj.Times1, Items, ally.GetData().HP1));
-        Assert.Equal(resumed, Resumed(ally));
-        Assert.Equal(!resumed, Ended(ally));
+        Assert.Equal(resumed, _foe.GetData().HP1 < 100);
+        Assert.True(Ended(ally));
     }
 
     [Fact]

@@ -140,4 +140,18 @@ public sealed class UnitLookTests : IDisposable
         });
         Assert.Empty(errors);
     }
+    [Fact]
+    public void A_unit_lower_on_the_board_is_drawn_over_the_one_above_it_whatever_the_order_they_came_in()
+    {
+        // One column, placed bottom, top, middle; each role has its own sheet, so its draws are told apart.
+        var placed = new[] { ("Aldren", 9, false), ("Raider", 11, true), ("Ashwolf", 10, true) }
+            .Select(u => (u.Item1, unit: _battle.Place(BattleHarness.Unit(u.Item1), 10, u.Item2, u.Item3, u.Item1))).ToList();
+        _battle.Step();
+
+        var surface = new RecordingDrawSurface();
+        SceneRenderer.Render(surface, surface);
+        var bodies = surface.calls.Where(c => c.kind == RecordingDrawSurface.Kind.Texture)
+            .Select(c => placed.FirstOrDefault(u => Body(u.unit).sprite!.texture.name == c.what).Item1).Where(n => n != null).ToList();
+        Assert.Equal(["Raider", "Ashwolf", "Aldren"], bodies);
+    }
 }

@@ -199,8 +199,6 @@ public sealed class AttackTests : IDisposable
         _battle.Place(Soft("Low"), 11, 11);
         _battle.Place(Soft("Lower"), 11, 10);
         _battle.Place(Soft("Side"), 12, 12);
-        var button = new SceneObject("Raider1");
-        button.AddComponent<Skill>().Setup(raider.sceneObject, skill);
         _battle.ai.SkillName1 = "Raider1";
         _battle.Step();
         DragOf(raider).Direction1 = start;
@@ -219,7 +217,6 @@ public sealed class AttackTests : IDisposable
         var skill = Shaped(2, 2, 30, magieStyle: 7, hurtRange: 1);
         var raider = _battle.Place(BattleHarness.Arm(Soft("Raider", auto: true), skill), 11, 12, enemy: true);
         _battle.Place(Soft("Far"), 8, 8);
-        new SceneObject("Raider1").AddComponent<Skill>().Setup(raider.sceneObject, skill);
         _battle.ai.SkillName1 = "Raider1";
         _battle.Step();
         DragOf(raider).Direction1 = MoveDirection.Left;

@@ -129,12 +129,12 @@ public sealed class PhaseTests : IDisposable
         var dispatched = _battle.RunNotingHandOvers(() => _battle.turns.MasterRoundCountrol.roundcount == 2)
             .Select(h => (h.unit, time: h.time - start)).ToList();
 
-        // The first on the frame after the 2 s opening; the next one after the one before has stood
-        // by (0.5 s) and handed back (1 s more, and a frame for the wait of a forced move, none here),
-        // on the frame after that.
+        // The first on the frame after the 2 s opening; the next one after the one before has walked
+        // toward the hero (three cells: two frames), stood by without a skill and handed back (1 s
+        // more, and a frame for the wait of a forced move, none here), on the frame after that.
         Assert.Equal(["Raider", "Wolf"], dispatched.Select(d => d.unit));
         Assert.Equal(2f + Frame, dispatched[0].time, 3);
-        Assert.Equal(1.5f + 2 * Frame, dispatched[1].time - dispatched[0].time, 3);
+        Assert.Equal(2 * Frame + 1f + 2 * Frame, dispatched[1].time - dispatched[0].time, 3);
         Assert.Equal(RoundTurn.PlayerTurn, _battle.turns.ActiveTurn);
         Assert.Equal("2", SceneObject.Find("Text_TurnValue_Base")!.GetComponent<Text>()!.text);
         Assert.All(["Hero", "Raider", "Wolf"], n => Assert.Equal((1f, true), (_battle.Status(n).roundcount, _battle.Status(n).roundStatus)));

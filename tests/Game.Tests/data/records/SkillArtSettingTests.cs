@@ -51,13 +51,15 @@ public sealed class SkillArtSettingTests : IDisposable
         Assert.Equal(errors, _assets.errors.Count);
     }
 
-    [Fact]
-    public void Without_a_default_a_skill_without_a_setting_of_its_own_reports_the_missing_default()
+    [Theory]
+    [InlineData("S2", "SkillArtSetting_Default")]
+    [InlineData("", "SkillArtSetting_Empty")]
+    public void A_missing_fallback_setting_stops_with_an_error_naming_it(string mid, string missing)
     {
-        var skill = new Magie { MID1 = "S2" };
+        var skill = new Magie { MID1 = mid };
 
-        Assert.ThrowsAny<Exception>(() => skill.Time1);
-        Assert.Equal(["未找到資材 SkillArtSetting_Default 類型 SkillArtSetting。"], _assets.errors);
+        Assert.StartsWith("找不到技能表現設定：" + missing, Assert.Throws<InvalidOperationException>(() => skill.Time1).Message);
+        Assert.StartsWith("找不到技能表現設定：" + missing, Assert.Throws<InvalidOperationException>(() => skill.HitFX).Message);
     }
 
     [Fact]
