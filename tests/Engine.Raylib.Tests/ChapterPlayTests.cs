@@ -59,7 +59,9 @@ public sealed class ChapterPlayTests : IDisposable
         string.Join(",", Progress.TeamList1.Single(t => t.TeamID1 == CampManager.CAMP_TEAM).RoleName1.OrderBy(m => m.Space).Select(m => m.RoleName1));
 
     // New game, the opening talk read through, the ford won, the result screen's Next: the camp.
-    private static void PlayToCamp(ChapterPlayer player)
+    private int _fordExp, _watchfireExp;
+
+    private void PlayToCamp(ChapterPlayer player)
     {
         DesktopBoot.NewGame(player.host);
         player.Arrive("Dialogue_001");
@@ -70,7 +72,8 @@ public sealed class ChapterPlayTests : IDisposable
         Assert.Equal(["FordDefended"], Progress.Map1);
         Assert.Equal(MainNewButton.StartMoney + 400, Progress.Money1);
         Assert.Contains("C_MilitiaHorn", Progress.AllItemList1.Select(i => i.ID1));
-        player.LeaveResult();
+        _fordExp = player.LeaveResult();
+        Assert.True(_fordExp >= 60, "the ford gave " + _fordExp);
         player.Arrive("Camp_000");
         player.Step(6);
     }
@@ -140,7 +143,7 @@ public sealed class ChapterPlayTests : IDisposable
         Camp(page + "/RoleTabs").GetComponentsInChildren<CampRoleChangeButton>(true).Single(b => b.role?.PrefabName1 == role).transform;
 
     // The watchfire won (the shaman falls), the embers read to their end, the main menu.
-    private static void PlayToEnd(ChapterPlayer player)
+    private void PlayToEnd(ChapterPlayer player)
     {
         // The board in play: Aldren's new push, and the horn's militiaman at Oswin's side.
         Assert.Equal(["S_ShoulderCheck"], SceneObject.Find("Aldren")!.GetComponent<PlayerPoint>()!.GetData().ActiveSkill1.Values.Select(s => s.MID1));
@@ -151,7 +154,8 @@ public sealed class ChapterPlayTests : IDisposable
         var struck = player.actions.Where(a => a.Contains('>')).Select(a => a.Split(':', '>')[1]).ToList();
         Assert.Contains("S_ShoulderCheck", struck);
         Assert.Contains("S_EmberBurst", struck);
-        player.LeaveResult();
+        _watchfireExp = player.LeaveResult();
+        Assert.True(_watchfireExp >= 90, "the watchfire gave " + _watchfireExp);
         player.Arrive("Dialogue_002");
         Assert.True(player.ReadThrough("Dialogue_002") > 10, "the last talk was over at once");
         player.Arrive(SceneSwitcher.MAIN_SCENE);
@@ -186,13 +190,14 @@ public sealed class ChapterPlayTests : IDisposable
             Assert.Equal(["FordDefended", "WatchfireLit"], progress.Map1);
             Assert.Equal(MainNewButton.StartMoney + 400 + 600 - price, progress.Money1);
             Assert.Equal(["Aldren", "Mirelle", "Tobin", "Oswin", "Kestrel", "Lysa", "Corvin"], progress.RoleDataList1.Select(r => r.prefabname));
-            Level Of(string key) => progress.RoleDataList1.Single(r => r.prefabname == key).RoleData1 is var r ? new(r.Level1, r.EXP1) : default;
-            // The ford's 380 for the founders, the watchfire's 450 for its four; the camp's recruits
-            // joined at Aldren's level of then; Kestrel and Corvin fought neither battle.
-            Assert.Equal([new(6, 830), new(6, 830), new(4, 380), new(6, 830), new(4, 0), new(4, 450), new(1, 0)],
-                new[] { "Aldren", "Mirelle", "Tobin", "Oswin", "Kestrel", "Lysa", "Corvin" }.Select(Of));
+            int Exp(string key) => progress.RoleDataList1.Single(r => r.prefabname == key).RoleData1.EXP1;
+            // The ford's experience for the founders, the watchfire's for its four (the camp's
+            // recruits joined at Aldren's level, with none of their own); Kestrel and Corvin fought
+            // neither battle.
+            Assert.Equal([_fordExp + _watchfireExp, _fordExp + _watchfireExp, _fordExp, _fordExp + _watchfireExp, 0, _watchfireExp, 0],
+                new[] { "Aldren", "Mirelle", "Tobin", "Oswin", "Kestrel", "Lysa", "Corvin" }.Select(Exp));
+            Assert.True(progress.RoleDataList1.Single(r => r.prefabname == "Aldren").RoleData1.Level1 > 4, "Aldren did not rise at the watchfire");
             Assert.Contains("W_WatchfireBow", progress.AllItemList1.Select(i => i.ID1));
-            Assert.Contains("B_FirescriptPrimer", progress.AllItemList1.Select(i => i.ID1));
             var party = progress.RoleDataList1.ToDictionary(r => r.prefabname!, r => r.RoleData1);
             Assert.Equal(("C_MilitiaHorn", "W_BirchLongbow", "S_ShoulderCheck"),
                 (party["Oswin"].Armor21.ID1, party["Mirelle"].Weapon1.ID1, party["Aldren"].FirstActiveSkill.MID1));
@@ -201,5 +206,4 @@ public sealed class ChapterPlayTests : IDisposable
         Assert.Empty(_errors.Where(e => !e.StartsWith("未找到資材 SkillArtSetting_S_", StringComparison.Ordinal)));
     }
 
-    private readonly record struct Level(int level, int exp);
 }

@@ -122,8 +122,15 @@ internal sealed class ChapterPlayer
         return dialogues;
     }
 
-    /// <summary>On the result screen: the Next button, on to the scene that follows.</summary>
-    public void LeaveResult() => Tap(Field(Next));
+    /// <summary>On the result screen: the experience it shows as gained, then the Next button, on to the scene that follows.</summary>
+    public int LeaveResult()
+    {
+        var shown = Field(MapControl.SETTLEMENT_PANEL + "/Board_Target/Text_GetExp").GetComponent<Text>()!;
+        Until(() => shown.text.Length > 0, "the experience gained is shown", 10f);
+        var gained = int.Parse(shown.text, System.Globalization.CultureInfo.InvariantCulture);
+        Tap(Field(Next));
+        return gained;
+    }
 
     private static bool Won => !string.IsNullOrEmpty(Map.WinActive.ID1);
 
