@@ -116,6 +116,8 @@ internal sealed class CampScene : IDisposable
     {
         errors.Dispose();
         if (_standIn) Scenes.Unregister(BATTLE);
+        // The main menu's stand-in goes too: later tests boot to the real menu.
+        Scenes.Unregister(SceneSwitcher.MAIN_SCENE);
         SceneRoots.DestroyAll();
         RoleDataReader.Reset();
         Engine.Random.source = new SeededRandom();
