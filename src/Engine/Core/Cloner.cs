@@ -7,7 +7,7 @@ namespace Engine;
 /// <summary>
 /// Copies an object tree: objects, transforms and components with their data fields. References
 /// to objects inside the copied tree point at the copies; references outside stay as they are.
-/// Plain data (lists, arrays, serializable records) is deep-copied.
+/// Plain data (lists, arrays, dictionaries, serializable records) is deep-copied.
 /// </summary>
 internal static class Cloner
 {
@@ -149,11 +149,13 @@ internal static class Cloner
             foreach (var item in list) copy.Add(CopyValue(item, map, depth + 1));
             return copy;
         }
-        if (value is IDictionary dictionary && type.IsGenericType && IsCopiedDictionary(type.GetGenericTypeDefinition()))
+        if (value is IDictionary table && IsTable(type))
         {
-            // Keyed tables too: shared, a template's table would fill up with every copy's entries.
-            var copy = (IDictionary)Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
-            foreach (DictionaryEntry e in dictionary) copy.Add(CopyValue(e.Key, map, depth + 1)!, CopyValue(e.Value, map, depth + 1));
+            // Each copy keeps its own table, with the original's comparer, so a copy's entries never
+            // show up in the original or a sibling.
+            var comparer = type.GetProperty("Comparer")?.GetValue(value);
+            var copy = (IDictionary)(comparer != null ? Activator.CreateInstance(type, comparer) : Activator.CreateInstance(type))!;
+            foreach (DictionaryEntry e in table) copy.Add(CopyValue(e.Key, map, depth + 1)!, CopyValue(e.Value, map, depth + 1));
             return copy;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(HashSet<>))
@@ -175,8 +177,9 @@ internal static class Cloner
         return value;
     }
 
-    private static bool IsCopiedDictionary(Type definition) =>
-        definition == typeof(Dictionary<,>) || definition == typeof(OrderedDictionary<,>) || definition == typeof(SortedDictionary<,>);
+    private static bool IsTable(Type t) =>
+        t == typeof(Hashtable) || t.IsGenericType && t.GetGenericTypeDefinition() is var d
+            && (d == typeof(Dictionary<,>) || d == typeof(OrderedDictionary<,>) || d == typeof(SortedDictionary<,>));
 
     private static bool HasReferenceFields(Type t) =>
         t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)

@@ -18,8 +18,6 @@ internal sealed class CampScene : IDisposable
     public const string Name = "Camp_000";
     private const string BATTLE = "Battle_002";
 
-    private readonly bool _standIn;
-
     private readonly string _previousData = Engine.Application.persistentDataPath;
     private readonly string _data = Path.Combine(Path.GetTempPath(), "sorvenhallow-campscene-" + Guid.NewGuid().ToString("N"));
 
@@ -31,9 +29,7 @@ internal sealed class CampScene : IDisposable
         Engine.Application.persistentDataPath = _data;
         AccountManager.id = "camp-scene";
         Engine.Random.source = new SeededRandom(seed);
-        _standIn = !realBattle;
-        if (_standIn) Scenes.Register(BATTLE, _ => { });
-        else Scenes.Unregister(BATTLE);
+        if (!realBattle) Scenes.Register(BATTLE, _ => { });
         Scenes.Register(SceneSwitcher.MAIN_SCENE, _ => { });
         var global = EngineObject.Instantiate(ResourceLoader.Load<SceneObject>("SendMessage")!);
         global.name = "SendMessage";
@@ -51,11 +47,8 @@ internal sealed class CampScene : IDisposable
     /// <summary>Errors and exceptions logged since the camp was made.</summary>
     public LogCollector errors { get; }
 
-    /// <summary>
-    /// The errors but those of the shipped skills' art: they have no settings of their own, and
-    /// taking the default one is logged as a missing asset.
-    /// </summary>
-    public IEnumerable<string> Faults() => errors.Where(e => !e.StartsWith("未找到資材 SkillArtSetting_S_", StringComparison.Ordinal));
+    /// <summary>The errors logged since the camp was made, as texts.</summary>
+    public IEnumerable<string> Faults() => errors;
 
     /// <summary>The company's first four in the party, the given ones in the camp's team in slot order.</summary>
     public void Company(params string[] team)
@@ -115,9 +108,6 @@ internal sealed class CampScene : IDisposable
     public void Dispose()
     {
         errors.Dispose();
-        if (_standIn) Scenes.Unregister(BATTLE);
-        // The main menu's stand-in goes too: later tests boot to the real menu.
-        Scenes.Unregister(SceneSwitcher.MAIN_SCENE);
         SceneRoots.DestroyAll();
         RoleDataReader.Reset();
         Engine.Random.source = new SeededRandom();

@@ -130,18 +130,6 @@ public partial class MapControl
     /// <summary>Counts the defeat.</summary>
     public void OverCheck() => GameOverADD();
 
-    /// <summary>
-    /// A chained stage's way on to its next battle. The carry-over into the next battle is not
-    /// made here: the stage settles as a single battle would.
-    /// </summary>
-    public IEnumerator WaitFront()
-    {
-        Log.Warning("連續戰鬥的下一場尚未接續，本場以單場戰鬥結算。");
-        yield return null;
-        ClearCarryOver();
-        OpenScreen(RESULT_SCREEN);
-    }
-
     // The dialogue-triggered lists from the stage's "Dialogue/Talk" elements, each condition with its text.
     private void TakeTalks(StageFile file)
     {
@@ -163,8 +151,11 @@ public partial class MapControl
         }
     }
 
-    // A stage dialogue is up: the skip control holds a view, and its dialogue has not been closed.
-    private bool DialogueOpen() =>
+    /// <summary>A stage dialogue is up, or one of round <paramref name="round"/> is still to be shown.</summary>
+    public bool DialogueOpenOrDue(int round) => DialogueOpen() || DialogueListAll.Exists(d => d.Round == round);
+
+    /// <summary>A stage dialogue is up: the skip control holds a view, and its dialogue has not been closed.</summary>
+    public bool DialogueOpen() =>
         ComponentFinder<Skip_v2>.current is { Master: { } open } && open && DialogueListAll.Exists(d => d.Name == open.name);
 
     // A chain's carry-over, when the game keeps one, starts empty again.
