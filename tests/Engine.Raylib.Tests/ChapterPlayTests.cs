@@ -59,7 +59,7 @@ public sealed class ChapterPlayTests : IDisposable
         string.Join(",", Progress.TeamList1.Single(t => t.TeamID1 == CampManager.CAMP_TEAM).RoleName1.OrderBy(m => m.Space).Select(m => m.RoleName1));
 
     // New game, the opening talk read through, the ford won, the result screen's Next: the camp.
-    private int _fordExp, _watchfireExp;
+    private (int exp, int money) _ford, _watchfire;
 
     private void PlayToCamp(ChapterPlayer player)
     {
@@ -72,8 +72,9 @@ public sealed class ChapterPlayTests : IDisposable
         Assert.Equal(["FordDefended"], Progress.Map1);
         Assert.Equal(MainNewButton.StartMoney + 400, Progress.Money1);
         Assert.Contains("C_MilitiaHorn", Progress.AllItemList1.Select(i => i.ID1));
-        _fordExp = player.LeaveResult();
-        Assert.True(_fordExp >= 60, "the ford gave " + _fordExp);
+        _ford = player.LeaveResult();
+        Assert.Equal(400, _ford.money);
+        Assert.True(_ford.exp >= 60, "the ford gave " + _ford.exp);
         player.Arrive("Camp_000");
         player.Step(6);
     }
@@ -150,12 +151,15 @@ public sealed class ChapterPlayTests : IDisposable
         Assert.NotNull(SceneObject.Find("FordMilitia"));
         Assert.Null(SceneObject.Find("Tobin"));
         Assert.Equal(["Stage_002"], player.WinBattle("CinderShaman"));
+        // The shaman's fall carries the company on to the tower's crown, the second of the pair.
+        Assert.Equal(["Battle_002", "Battle_002_2"], player.battles.TakeLast(2));
         // The push and the area burst both struck.
         var struck = player.actions.Where(a => a.Contains('>')).Select(a => a.Split(':', '>')[1]).ToList();
         Assert.Contains("S_ShoulderCheck", struck);
         Assert.Contains("S_EmberBurst", struck);
-        _watchfireExp = player.LeaveResult();
-        Assert.True(_watchfireExp >= 90, "the watchfire gave " + _watchfireExp);
+        _watchfire = player.LeaveResult();
+        // The yard's and the crown's together: the chained pair settles once, at its end.
+        Assert.True(_watchfire.exp >= 90 + 70 && _watchfire.money >= 600 + 300, "the watchfire gave " + _watchfire);
         player.Arrive("Dialogue_002");
         Assert.True(player.ReadThrough("Dialogue_002") > 10, "the last talk was over at once");
         player.Arrive(SceneSwitcher.MAIN_SCENE);
@@ -188,13 +192,14 @@ public sealed class ChapterPlayTests : IDisposable
         foreach (var progress in new[] { Progress, Save.loadsavedata(MainControl.ContinueSlot, false).MainData1 })
         {
             Assert.Equal(["FordDefended", "WatchfireLit"], progress.Map1);
-            Assert.Equal(MainNewButton.StartMoney + 400 + 600 - price, progress.Money1);
+            Assert.Equal(MainNewButton.StartMoney + _ford.money + _watchfire.money - price, progress.Money1);
             Assert.Equal(["Aldren", "Mirelle", "Tobin", "Oswin", "Kestrel", "Lysa", "Corvin"], progress.RoleDataList1.Select(r => r.prefabname));
             int Exp(string key) => progress.RoleDataList1.Single(r => r.prefabname == key).RoleData1.EXP1;
             // The ford's experience for the founders, the watchfire's for its four (the camp's
             // recruits joined at Aldren's level, with none of their own); Kestrel and Corvin fought
             // neither battle.
-            Assert.Equal([_fordExp + _watchfireExp, _fordExp + _watchfireExp, _fordExp, _fordExp + _watchfireExp, 0, _watchfireExp, 0],
+            var (ford, watchfire) = (_ford.exp, _watchfire.exp);
+            Assert.Equal([ford + watchfire, ford + watchfire, ford, ford + watchfire, 0, watchfire, 0],
                 new[] { "Aldren", "Mirelle", "Tobin", "Oswin", "Kestrel", "Lysa", "Corvin" }.Select(Exp));
             Assert.True(progress.RoleDataList1.Single(r => r.prefabname == "Aldren").RoleData1.Level1 > 4, "Aldren did not rise at the watchfire");
             Assert.Contains("W_WatchfireBow", progress.AllItemList1.Select(i => i.ID1));
@@ -203,7 +208,8 @@ public sealed class ChapterPlayTests : IDisposable
                 (party["Oswin"].Armor21.ID1, party["Mirelle"].Weapon1.ID1, party["Aldren"].FirstActiveSkill.MID1));
         }
         Assert.Equal("Dialogue_002", Save.loadsavedata(MainControl.ContinueSlot, false).SceneName1);
-        Assert.Empty(_errors.Where(e => !e.StartsWith("未找到資材 SkillArtSetting_S_", StringComparison.Ordinal)));
+        var faults = _errors.Where(e => !e.StartsWith("未找到資材 SkillArtSetting_S_", StringComparison.Ordinal)).ToList();
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
 }

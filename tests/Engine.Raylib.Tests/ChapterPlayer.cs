@@ -1,3 +1,4 @@
+using System.Globalization;
 using Muro;
 using Muro.Extension;
 using Muro.Sorvenhallow.FightMap;
@@ -11,7 +12,8 @@ namespace Engine.Raylib.Tests;
 /// the host's pointer, on the stepped clock. In a battle it plays the company's side as a careful
 /// person would: each unit that may act is pressed, dragged to a cell from which its skill reaches
 /// an enemy (the wanted one first) and let go there, where its skill strikes at once (an area or
-/// a chain skill once the foe's tile is held and let go over the board). A unit with nobody in
+/// a chain skill once the foe's tile is held and let go over the board); a unit with a foe in reach
+/// already strikes from where it stands, by the foe's tile. A unit with nobody in
 /// reach walks towards the enemy, and the end-turn button ends the side.
 /// </summary>
 internal sealed class ChapterPlayer
@@ -84,7 +86,7 @@ internal sealed class ChapterPlayer
     private static string BattleState()
     {
         var turns = ComponentFinder<RoundCountrol>.current;
-        return turns == null ? "" : $", round {turns.MasterRoundCountrol1.roundcount}, {turns.ActiveTurn}, side {turns.nowActive}, blocked {turns.stopallState}, dialogue {OpenDialogue()}";
+        return turns == null ? "" : $", scene {Scenes.activeScene.name}, enemies {string.Join(" ", MapUtility.FindEnemies().Select(e => e.name + "=" + e.GetComponent<PlayerPoint>()!.GetData().HP1 + "@" + CellOf(e.transform)))}, company {string.Join(" ", MapUtility.FindPlayers().Select(e => e.name + "=" + e.GetComponent<PlayerPoint>()!.GetData().HP1 + "@" + CellOf(e.transform)))}, round {turns.MasterRoundCountrol1.roundcount}, {turns.ActiveTurn}, side {turns.nowActive}, blocked {turns.stopallState}, dialogue {OpenDialogue()}";
     }
 
     private static Transform Field(string path) => Map.transform.root.Find(path) ?? throw new KeyNotFoundException("the battle field has no " + path);
@@ -98,7 +100,7 @@ internal sealed class ChapterPlayer
     /// control, every player phase played, <paramref name="wanted"/> struck first when it can be.
     /// Returns the dialogues skipped, in order.
     /// </summary>
-    public List<string> WinBattle(string wanted, int maxRounds = 12)
+    public List<string> WinBattle(string wanted, int maxRounds = 20)
     {
         var dialogues = new List<string>();
         Until(() => ComponentFinder<RoundCountrol>.current != null && Time.frameCount > 0, "the battle is built");
@@ -107,7 +109,7 @@ internal sealed class ChapterPlayer
         {
             Assert.True(frames++ < 20000, "the battle never ended" + BattleState());
             Assert.False(Shown(MapControl.GAME_OVER_SCREEN), "the battle was lost" + BattleState());
-            Assert.True(Turns.MasterRoundCountrol1.roundcount <= maxRounds, "the battle went on too long" + BattleState());
+            Assert.True(Turns.MasterRoundCountrol1.roundcount <= maxRounds, "the battle went on too long" + BattleState() + "\n" + string.Join("\n", actions.TakeLast(12)));
             if (OpenDialogue() is { } dialogue)
             {
                 Step(20);
@@ -122,12 +124,14 @@ internal sealed class ChapterPlayer
         return dialogues;
     }
 
-    /// <summary>On the result screen: the experience it shows as gained, then the Next button, on to the scene that follows.</summary>
-    public int LeaveResult()
+    /// <summary>On the result screen: the experience and the money it shows as gained, then the Next button, on to the scene that follows.</summary>
+    public (int exp, int money) LeaveResult()
     {
         var shown = Field(MapControl.SETTLEMENT_PANEL + "/Board_Target/Text_GetExp").GetComponent<Text>()!;
         Until(() => shown.text.Length > 0, "the experience gained is shown", 10f);
-        var gained = int.Parse(shown.text, System.Globalization.CultureInfo.InvariantCulture);
+        var rows = Field(MapControl.SETTLEMENT_PANEL + "/Board_Reward/RewardList/Content");
+        var money = rows.Children().First(r => r.sceneObject.activeSelf).Find("Title")!.GetComponent<Text>()!.text;
+        var gained = (int.Parse(shown.text, CultureInfo.InvariantCulture), int.Parse(money, CultureInfo.InvariantCulture));
         Tap(Field(Next));
         return gained;
     }
@@ -141,8 +145,12 @@ internal sealed class ChapterPlayer
             && !Won;
     }
 
+    /// <summary>The battle scenes a player phase was played in, in order.</summary>
+    public List<string> battles { get; } = new();
+
     private void PlayPhase(string wanted)
     {
+        if (battles.Count == 0 || battles[^1] != Scenes.activeScene.name) battles.Add(Scenes.activeScene.name);
         var round = Turns.MasterRoundCountrol1.roundcount;
         foreach (var name in Turns.PlayerList.Keys.ToList())
         {
@@ -173,7 +181,17 @@ internal sealed class ChapterPlayer
     {
         host.PointerDown(ScreenOf(unit.transform.position));
         Step();
-        if (Choose(unit, wanted) is not { } choice)
+        var choice = Choose(unit, wanted);
+        if (choice is { target: { } foe } && choice.drop == CellOf(unit.transform))
+        {
+            // In reach already: let go of the unit, then hold the foe's red tile and let go over the board.
+            host.PointerUp(ScreenOf(unit.transform.position));
+            Step(2);
+            HoldTileAndLetGo(foe, ScreenOf(unit.transform.position));
+            actions.Add(unit.name + ":" + Drag.PlayerSkill(unit.GetData()).MID1 + ">" + foe.name + "(" + foe.GetData().HP1 + ")");
+            return true;
+        }
+        if (choice == null)
         {
             // Nowhere worth going: let go where it stands (the press ends, the unit stays).
             host.PointerUp(ScreenOf(unit.transform.position));
@@ -189,30 +207,32 @@ internal sealed class ChapterPlayer
         }
         host.PointerUp(end);
         Step(2);
-        if (choice.target != null && Drag.PlayerSkill(unit.GetData()).Magiestyle is 5 or 6)
-        {
-            // An area or a chain waits for its target: hold the foe's tile and let go over the board.
-            var at = ScreenOf(choice.target.transform.position);
-            host.PointerDown(at);
-            Step();
-            for (var i = 1; i <= 4; i++)
-            {
-                host.MovePointer(Vector2.Lerp(at, end, i / 4f));
-                Step();
-            }
-            host.PointerUp(end);
-            Step(2);
-        }
-        actions.Add(unit.name + ":" + Drag.PlayerSkill(unit.GetData()).MID1 + (choice.target != null ? ">" + choice.target.name : ""));
+        // An area or a chain waits for its target: hold the foe's tile and let go over the board.
+        if (choice.target != null && Drag.PlayerSkill(unit.GetData()).Magiestyle is 5 or 6) HoldTileAndLetGo(choice.target, end);
+        actions.Add(unit.name + ":" + Drag.PlayerSkill(unit.GetData()).MID1 + (choice.target != null ? ">" + choice.target.name + "(" + choice.target.GetData().HP1 + ")" : ""));
         return true;
     }
 
-    /// <summary>Where a unit goes, and whom its skill reaches from there.</summary>
+    private void HoldTileAndLetGo(PlayerPoint foe, Vector2 release)
+    {
+        var at = ScreenOf(foe.transform.position);
+        host.PointerDown(at);
+        Step();
+        for (var i = 1; i <= 4; i++)
+        {
+            host.MovePointer(Vector2.Lerp(at, release, i / 4f));
+            Step();
+        }
+        host.PointerUp(release);
+        Step(2);
+    }
+
+    /// <summary>Where a unit goes (its own cell when it strikes from there), and whom its skill reaches from there.</summary>
     public sealed record Choice(Vector2 drop, PlayerPoint? target);
 
     /// <summary>
-    /// For a pressed unit (its move cells and range tiles laid): the nearest of its move cells from
-    /// which its skill reaches a target, the wanted one first, then the weakest (a healer looks for a
+    /// For a pressed unit (its move cells and range tiles laid): its own cell or the nearest of its
+    /// move cells from which its skill reaches a target, the wanted one first, then the weakest (a healer looks for a
     /// hurt ally); else the move cell nearest that target when it brings the unit closer; else none.
     /// </summary>
     public static Choice? Choose(PlayerPoint unit, string wanted)
@@ -229,7 +249,7 @@ internal sealed class ChapterPlayer
         foreach (var t in targets)
         {
             var at = CellOf(t.transform);
-            var reaching = cells.Where(c => reach.Contains(at - c)).OrderBy(c => Distance(c, from)).ToList();
+            var reaching = cells.Prepend(from).Where(c => reach.Contains(at - c)).OrderBy(c => Distance(c, from)).ToList();
             if (reaching.Count > 0) return new Choice(reaching[0], t);
         }
         var enemies = MapUtility.FindEnemies().Where(e => e.GetComponent<PlayerPoint>()!.GetData().HP1 > 0).Select(e => CellOf(e.transform)).ToList();
