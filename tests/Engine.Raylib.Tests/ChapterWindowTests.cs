@@ -109,8 +109,22 @@ public sealed class ChapterWindowTests : DesktopWindowTest
             var choice = ChapterPlayer.Choose(unit, "Raider_A");
             Assert.NotNull(choice);
             var end = ChapterPlayer.ScreenOf(new Vector3(choice.drop.x, choice.drop.y, 0));
-            for (var i = 1; i <= 4; i++) MoveTo(driven, Vector2.Lerp(start, end, i / 4f));
-            driven.Send("mouseup", "1");
+            if (choice.drop == ChapterPlayer.CellOf(unit.transform) && choice.target != null)
+            {
+                // In reach from where it stands: let go, then hold the target's tile and let go over the board.
+                driven.Send("mouseup", "1");
+                var at = ChapterPlayer.ScreenOf(choice.target.transform.position);
+                MoveTo(driven, at);
+                driven.Send("mousedown", "1");
+                driven.Frames(4);
+                for (var i = 1; i <= 4; i++) MoveTo(driven, Vector2.Lerp(at, start, i / 4f));
+                driven.Send("mouseup", "1");
+            }
+            else
+            {
+                for (var i = 1; i <= 4; i++) MoveTo(driven, Vector2.Lerp(start, end, i / 4f));
+                driven.Send("mouseup", "1");
+            }
             Assert.Equal(choice.drop, ChapterPlayer.CellOf(unit.transform));
             moved.Add(name);
             var tag = unit.sceneObject.tag;
