@@ -135,6 +135,7 @@ public sealed class BattleHudWindowTests : DesktopWindowTest
             foreach (var b in new[] { "Buff1", "Buff2" })
                 Assert.True(shot.InkIn(Area(Page + "Effects/" + b + "/Icon", 4), new Color(0.09f, 0.12f, 0.09f)) > 0.6, "no picture of the effect in " + b);
             Assert.True(shot.Count(Area(Page + "Name", 0), Light) > 80, "no name on the page");
+            SkillRowChecks.AssertTypeIcons(shot, Field(Page + "Skills").transform);
         }
         Click(driven, Field(Page + "Button_Back"));
         driven.Frames(10);

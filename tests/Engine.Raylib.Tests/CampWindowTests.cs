@@ -95,6 +95,8 @@ public sealed class CampWindowTests : IDisposable
 
         Click("Camera_Camp/Header/TabParty");
         Run(10, "camp_party_en");
+        using (var shot = new Screenshot(RepoPaths.Screenshot("camp_party_en")))
+            SkillRowChecks.AssertTypeIcons(shot, Find("Camera_Camp/Page_Party").transform);
         Click("Camera_Camp/Page_Party/Team/Slot1");
         Run(10, "camp_party_select_en");
         using (var shot = new Screenshot(RepoPaths.Screenshot("camp_party_select_en")))

@@ -118,6 +118,10 @@ public sealed class FieldObjectWindowTests : IDisposable
         var panel = new Rect(1280 - 20 - 360, 720 - 100 - 150, 360, 150);
         Assert.True(selected.Count(panel, Light) > 300, "no text in the information panel");
         Assert.True(plain.Count(panel, Light) < 20, "the panel showed before the press");
+        // Its icon gutter shows the skill's range: the vent's cell and the four beside it lit red.
+        var icon = new Rect(panel.x + 16, panel.yMax - 16 - 64, 64, 64);
+        static bool Reach(Color c) => c.r > 0.75f && c.g is > 0.25f and < 0.45f && c.b < 0.4f;
+        Assert.True(selected.Count(icon, Reach) > 300, "no range diagram in the information panel");
     }
 
     /// <summary>How many pixels of the middle of cell (x, y) differ between the two shots.</summary>

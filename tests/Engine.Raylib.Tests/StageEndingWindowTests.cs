@@ -79,6 +79,8 @@ public sealed class StageEndingWindowTests : DesktopWindowTest
 
         using var shot = driven.Shoot("stage-round-dialogue");
         AssertDialogueBox(shot);
+        // The phase's blue banner waits for the dialogue instead of crossing the board over it.
+        Assert.True(shot.Count(new Rect(900, 360, 180, 80), c => c.b > 0.5f && c.b > c.r + 0.2f) < 100, "the turn banner plays over the dialogue");
         Assert.Equal("3", SceneObject.Find("Text_TurnValue_Base")!.GetComponent<Text>()!.text);
         Assert.Contains("FordMilitia_A", Turns.PlayerList.Keys);
         Click(driven, Field(Skip));

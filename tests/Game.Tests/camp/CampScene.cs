@@ -51,11 +51,8 @@ internal sealed class CampScene : IDisposable
     /// <summary>Errors and exceptions logged since the camp was made.</summary>
     public LogCollector errors { get; }
 
-    /// <summary>
-    /// The errors but those of the shipped skills' art: they have no settings of their own, and
-    /// taking the default one is logged as a missing asset.
-    /// </summary>
-    public IEnumerable<string> Faults() => errors.Where(e => !e.StartsWith("未找到資材 SkillArtSetting_S_", StringComparison.Ordinal));
+    /// <summary>The errors logged since the camp was made, as texts.</summary>
+    public IEnumerable<string> Faults() => errors;
 
     /// <summary>The company's first four in the party, the given ones in the camp's team in slot order.</summary>
     public void Company(params string[] team)

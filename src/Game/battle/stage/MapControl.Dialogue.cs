@@ -163,8 +163,11 @@ public partial class MapControl
         }
     }
 
-    // A stage dialogue is up: the skip control holds a view, and its dialogue has not been closed.
-    private bool DialogueOpen() =>
+    /// <summary>A stage dialogue is up, or one of round <paramref name="round"/> is still to be shown.</summary>
+    public bool DialogueOpenOrDue(int round) => DialogueOpen() || DialogueListAll.Exists(d => d.Round == round);
+
+    /// <summary>A stage dialogue is up: the skip control holds a view, and its dialogue has not been closed.</summary>
+    public bool DialogueOpen() =>
         ComponentFinder<Skip_v2>.current is { Master: { } open } && open && DialogueListAll.Exists(d => d.Name == open.name);
 
     // A chain's carry-over, when the game keeps one, starts empty again.

@@ -131,14 +131,15 @@ public partial class RoundCountrol
     }
 
     /// <summary>
-    /// Shows a phase: the HUD's trigger of that name, the unit command board hidden, the phase's
-    /// help line, and input blocked (1.5 s at the player's phase).
+    /// Shows a phase: its banner (the HUD's trigger of that name; after the stage dialogue when one
+    /// is open or due this round), the unit command board hidden, the phase's help line, and input
+    /// blocked (1.5 s at the player's phase).
     /// </summary>
     public void StartTurn(RoundTurn turn)
     {
         ActiveTurn = turn;
         Log.Info(string.Format("輪到 {0}，{1} / {2}", turn, Time.frameCount, Time.time));
-        MapUtility.mainAnimator?.SetTrigger(turn.ToString());
+        ShowBanner(turn);
         MapUtility.ShowRoleCommand(null);
         MapUtility.ShowTurnHelp(turn);
         stopall(true, turn == RoundTurn.PlayerTurn ? PLAYER_TURN_BLOCK : 0f);

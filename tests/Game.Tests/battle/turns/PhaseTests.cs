@@ -90,6 +90,35 @@ public sealed class PhaseTests : IDisposable
         Assert.Equal((0f, 0f, 0f), (BannerAlpha("PlayerTurn"), BannerAlpha("EnemyTurn"), BannerAlpha("FriendlyTurn")));
     }
 
+    [Theory]
+    [InlineData(false, "PlayerTurn")]
+    [InlineData(true, "FriendlyTurn")]
+    public void The_banner_of_a_phase_that_opens_the_rounds_dialogue_plays_when_the_dialogue_closes(bool ally, string phase)
+    {
+        if (ally) _battle.Place(BattleHarness.Unit("Ally", auto: true), 10, 9);
+        HeroAndFoes("Foe");
+        _battle.map.DialogueListAll.Add(new MapControl.DialogueControl { Name = "Stage_001", Round = 1 });
+
+        _battle.Step();
+        Assert.Equal(phase, _battle.turns.ActiveTurn.ToString());
+        Assert.True(_battle.map.DialogueOpen());
+        // Longer than the banner would take: it has not shown while the dialogue is up.
+        var seen = 0f;
+        for (var t = 0f; t < 3f; t += Frame)
+        {
+            _battle.Step();
+            seen = MathF.Max(seen, BannerAlpha(phase));
+        }
+        Assert.Equal(0f, seen);
+
+        ComponentFinder<Skip_v2>.current!.ClickForBattle();
+        _battle.Step(2);
+        Assert.Equal(phase, Banner());
+        _battle.Run(0.5f);
+        Assert.Equal(1f, BannerAlpha(phase));
+        Assert.Equal(1, _logs.CountStartingWith("輪到 " + phase));
+    }
+
     [Fact]
     public void An_allied_computer_unit_plays_first_and_the_players_phase_saves_when_its_hand_back_comes()
     {

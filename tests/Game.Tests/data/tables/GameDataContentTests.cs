@@ -116,6 +116,30 @@ public sealed class GameDataContentTests : IDisposable
             _data.PassiveSkillList.Sum(p => p.RaceBasicInformation1.Count));
     }
 
+    /// <summary>
+    /// Every active skill shows its class's type icon and the range diagram drawn for its shape
+    /// numbers (tools/art/make_skill_icons.py names the diagrams so): a skill whose range changes in
+    /// the table fails here until its diagram is drawn again.
+    /// </summary>
+    [Fact]
+    public void Every_skill_shows_its_type_icon_and_the_range_diagram_of_its_shape()
+    {
+        foreach (var skill in _data.SkillList)
+        {
+            Assert.Equal((skill.MID1, "SkillType_" + skill.SkillClass1), (skill.MID1, skill.TypeIcon?.name));
+            Assert.Equal((skill.MID1, RangeDiagram(skill)), (skill.MID1, skill.RangeIcon?.name));
+        }
+        Assert.Empty(_errors);
+    }
+
+    private static string RangeDiagram(Magie skill)
+    {
+        var name = $"SkillRange_{skill.ATKRangeStyle1}_{skill.ATKRange1}_{skill.HurtRange1}";
+        if (skill.ATKRangeStyle1 == 14) name += "_" + skill.MID1;
+        if (skill.Magiestyle == 5) name += $"_Blast_{skill.Grenade_ATKRangeStyle1}_{skill.Grenade_ATKRange11}_{skill.Grenade_HurtRange11}";
+        return skill.IsHeal ? name + "_Heal" : name;
+    }
+
     [Fact]
     public void Sets_and_the_skill_map_name_real_items_skills_and_job_skills()
     {
