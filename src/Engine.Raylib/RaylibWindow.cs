@@ -18,8 +18,11 @@ public sealed class RaylibWindow : IDrawSurface, IDisposable
     private int _targetFps;
     private bool _open;
 
+    /// <exception cref="InvalidOperationException">No display can be reached, or the window does not open.</exception>
     public RaylibWindow(int width = 1280, int height = 720, string title = "Sorvenhallow", int targetFps = 60)
     {
+        // raylib goes on after its window library failed to start and dies in the drawing set-up.
+        if (!DisplayCheck.CanOpenWindow(out var reason)) throw new InvalidOperationException("無法開啟視窗：" + reason);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("無法開啟視窗");

@@ -46,6 +46,25 @@ public class PlatformWindowTests
         finally { Platform.current = headless; }
     }
 
+    /// <summary>
+    /// A virtual display resets when its last client leaves and refuses connections for a moment;
+    /// raylib does not survive a window library that cannot start. Each window here opens right
+    /// after the last one closed, as the window tests do.
+    /// </summary>
+    [WindowFact]
+    public void Window_after_window_opens_and_draws()
+    {
+        Log.sink = null;
+        for (var i = 0; i < 40; i++)
+        {
+            using var window = new RaylibWindow(320, 200, "Again");
+            window.BeginFrame();
+            window.Clear(Background);
+            window.EndFrame();
+            Assert.Equal((320, 200), (window.width, window.height));
+        }
+    }
+
     [WindowFact]
     public void A_scenes_textures_leave_the_graphics_card_with_it_and_come_back_when_drawn_again()
     {

@@ -79,6 +79,8 @@ public sealed class StageEndingWindowTests : DesktopWindowTest
 
         using var shot = driven.Shoot("stage-round-dialogue");
         AssertDialogueBox(shot);
+        Assert.True(shot.ShowsImage(DialogueWindowTests.LeftPortrait, DialogueWindowTests.PortraitFile("Mirelle")) > 0.9,
+            "Mirelle's portrait is not in the left slot");
         // The phase's blue banner waits for the dialogue instead of crossing the board over it.
         Assert.True(shot.Count(new Rect(900, 360, 180, 80), c => c.b > 0.5f && c.b > c.r + 0.2f) < 100, "the turn banner plays over the dialogue");
         Assert.Equal("3", SceneObject.Find("Text_TurnValue_Base")!.GetComponent<Text>()!.text);

@@ -137,6 +137,36 @@ internal sealed class Screenshot : IDisposable
         return n;
     }
 
+    /// <summary>
+    /// The share of a grid of sample points in <paramref name="area"/> whose colour is, within
+    /// <paramref name="tolerance"/> per channel, that of the same point of the PNG <paramref name="file"/>
+    /// stretched over the area. Points sit in the middle of the file's pixels, away from the
+    /// blending at their edges.
+    /// </summary>
+    public double ShowsImage(Rect area, string file, int grid = 16, float tolerance = 0.08f)
+    {
+        var image = RL.LoadImage(file);
+        try
+        {
+            Assert.True(image.Width > 0, $"cannot read {file}");
+            int matched = 0, total = 0;
+            for (var gy = 0; gy < grid; gy++)
+                for (var gx = 0; gx < grid; gx++)
+                {
+                    int px = (2 * gx + 1) * image.Width / (2 * grid), py = (2 * gy + 1) * image.Height / (2 * grid);
+                    var want = RL.GetImageColor(image, px, py);
+                    var x = (int)(area.x + (px + 0.5f) * area.width / image.Width);
+                    var y = (int)(area.yMax - (py + 0.5f) * area.height / image.Height);
+                    var got = At(x, y);
+                    total++;
+                    if (Math.Abs(got.r - want.R / 255f) <= tolerance && Math.Abs(got.g - want.G / 255f) <= tolerance
+                        && Math.Abs(got.b - want.B / 255f) <= tolerance) matched++;
+                }
+            return (double)matched / total;
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
     /// <summary>The share of pixels in <paramref name="area"/> that differ from the background.</summary>
     public double InkIn(Rect area, Color background)
     {
@@ -188,9 +218,18 @@ internal sealed class DrivenWindow : IDisposable
     {
         this.host = host;
         window = new RaylibWindow(width, height);
-        WindowFrame.Attach(window);
-        Frames(3);
-        _id = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Sorvenhallow$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        try
+        {
+            WindowFrame.Attach(window);
+            Frames(3);
+            _id = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Sorvenhallow$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        }
+        catch
+        {
+            // A failed start must not leave its window open under the next test's.
+            Dispose();
+            throw;
+        }
     }
 
     public RaylibWindow window { get; }

@@ -10,7 +10,9 @@ namespace TestSupport;
 /// handler of an object (a lambda, a method of the test) on a static event of the engine or the
 /// game: one its body added, found right after it, or one its constructor added and its Dispose
 /// did not take off, found as the next test begins (the message names the test that left it).
-/// Handlers that are static methods are process-wide hooks and are not counted.
+/// Handlers that are static methods are process-wide hooks and are not counted. Each test starts
+/// in an empty data folder of its own (<see cref="TestDataFolders"/>), and fails when it points the
+/// engine at the player's data folder or leaves that folder changed.
 /// </summary>
 [AttributeUsage(AttributeTargets.Assembly | AttributeTargets.Class | AttributeTargets.Method)]
 public sealed class RunPerTestAttribute : BeforeAfterTestAttribute
@@ -23,6 +25,10 @@ public sealed class RunPerTestAttribute : BeforeAfterTestAttribute
     private static string _lastTest = "";
     private HashSet<Delegate>? _before;
 
+    // xunit makes the attributes of a test before its class: the first test's constructor already
+    // finds its own data folder.
+    static RunPerTestAttribute() => TestDataFolders.Begin();
+
     public override void Before(MethodInfo methodUnderTest)
     {
         var now = Handlers();
@@ -31,6 +37,8 @@ public sealed class RunPerTestAttribute : BeforeAfterTestAttribute
         foreach (var h in left) _known.Add(h.handler);
         _before = now.Select(h => h.handler).ToHashSet();
         if (left.Count > 0) throw new InvalidOperationException($"{_lastTest} left handlers on static events: {Describe(left)}");
+        if (TestDataFolders.IsPlayers(Application.persistentDataPath))
+            throw new InvalidOperationException($"{Name(methodUnderTest)} points the data folder at the player's own ({Application.persistentDataPath})");
     }
 
     public override void After(MethodInfo methodUnderTest)
@@ -38,11 +46,18 @@ public sealed class RunPerTestAttribute : BeforeAfterTestAttribute
         Host.current?.Dispose();
         var now = Handlers().Where(h => !_known.Contains(h.handler)).ToList();
         _atLastEnd = now;
-        _lastTest = $"{methodUnderTest.DeclaringType?.Name}.{methodUnderTest.Name}";
+        _lastTest = Name(methodUnderTest);
         var added = now.Where(h => _before?.Contains(h.handler) != true).ToList();
         foreach (var h in added) _known.Add(h.handler);
+        // The next test's class is made before its Before: it gets its folder now.
+        var wrote = TestDataFolders.PlayerChanges();
+        TestDataFolders.Next();
         if (added.Count > 0) throw new InvalidOperationException($"{_lastTest} left handlers on static events: {Describe(added)}");
+        if (wrote.Count > 0)
+            throw new InvalidOperationException($"{_lastTest} wrote into the player's data folder {TestDataFolders.player}: {string.Join(", ", wrote.Take(10))}");
     }
+
+    private static string Name(MethodInfo method) => $"{method.DeclaringType?.Name}.{method.Name}";
 
     private static string Describe(IEnumerable<(FieldInfo field, Delegate handler)> handlers) =>
         string.Join(", ", handlers.Select(h => $"{h.field.DeclaringType!.FullName}.{h.field.Name} ({h.handler.Method.DeclaringType?.Name}.{h.handler.Method.Name})"));

@@ -17,6 +17,9 @@ public static class Application
         set => _persistentDataPath = value;
     }
 
+    /// <summary>The platform's per-user folder of the game, where <see cref="persistentDataPath"/> points unless it is set.</summary>
+    public static string defaultDataPath => DefaultDataPath();
+
     /// <summary>The root folder of the game's content.</summary>
     public static string assetsPath { get; set; } = FindAssets();
 

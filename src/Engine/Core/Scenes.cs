@@ -123,7 +123,7 @@ public static class Scenes
 
     internal static Scene activeSceneForNewObjects => activeScene;
 
-    /// <summary>Registers a scene built in code.</summary>
+    /// <summary>Registers a scene built in code for the current run: it is dropped when the world ends, so a new host starts without it.</summary>
     public static void Register(string name, Action<Scene> builder) => _builders[name] = builder;
 
     /// <summary>Drops a scene registered in code; a scene file of that name loads again. True when one was registered.</summary>

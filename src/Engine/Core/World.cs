@@ -415,7 +415,8 @@ public sealed class World
 
     /// <summary>
     /// Ends the run: every object tree is destroyed with its disable and destroy calls (kept ones and
-    /// templates too), routines stop, and the backend lets go of what it holds for this world.
+    /// templates too), routines stop, scenes registered in code are dropped, and the backend lets go
+    /// of what it holds for this world.
     /// </summary>
     internal void End()
     {
@@ -435,6 +436,7 @@ public sealed class World
             foreach (var c in _components) c.destroyed = true;
             routines.Reset();
             scenes.Clear();
+            Scenes.ClearBuilders();
             Platform.current.ReleaseAll();
             RunResetHooks();
         }

@@ -32,6 +32,7 @@ public class WorldTests
         EngineObject.DontDestroyOnLoad(kept);
         kept.AddComponent<Lifecycled>();
         var routine = Routines.StartGlobal(Forever());
+        Scenes.Register("StandIn", _ => { });
         old.PressKey(Key.Space);
         old.Run(1f);
         Time.timeScale = 0.5f;
@@ -49,6 +50,7 @@ public class WorldTests
         Assert.False(Input.GetKey(Key.Space));
         Assert.Same(host.world.random, Random.source);
         Assert.Null(SceneObject.Find("kept"));
+        Assert.False(Scenes.Exists("StandIn"));
         Assert.Same(host, Host.current);
     }
 

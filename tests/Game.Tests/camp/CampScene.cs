@@ -18,8 +18,6 @@ internal sealed class CampScene : IDisposable
     public const string Name = "Camp_000";
     private const string BATTLE = "Battle_002";
 
-    private readonly bool _standIn;
-
     private readonly string _previousData = Engine.Application.persistentDataPath;
     private readonly string _data = Path.Combine(Path.GetTempPath(), "sorvenhallow-campscene-" + Guid.NewGuid().ToString("N"));
 
@@ -31,9 +29,7 @@ internal sealed class CampScene : IDisposable
         Engine.Application.persistentDataPath = _data;
         AccountManager.id = "camp-scene";
         Engine.Random.source = new SeededRandom(seed);
-        _standIn = !realBattle;
-        if (_standIn) Scenes.Register(BATTLE, _ => { });
-        else Scenes.Unregister(BATTLE);
+        if (!realBattle) Scenes.Register(BATTLE, _ => { });
         Scenes.Register(SceneSwitcher.MAIN_SCENE, _ => { });
         var global = EngineObject.Instantiate(ResourceLoader.Load<SceneObject>("SendMessage")!);
         global.name = "SendMessage";
@@ -112,7 +108,6 @@ internal sealed class CampScene : IDisposable
     public void Dispose()
     {
         errors.Dispose();
-        if (_standIn) Scenes.Unregister(BATTLE);
         SceneRoots.DestroyAll();
         RoleDataReader.Reset();
         Engine.Random.source = new SeededRandom();

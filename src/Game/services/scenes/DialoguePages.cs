@@ -138,7 +138,7 @@ public class DialoguePages : Behaviour
             var portrait = last != null ? _PORTRAIT_PREFIX + last.speaker : "";
             if (portrait.Length > 0 && !Engine.Resources.Exists(portrait, typeof(Sprite))) portrait = "";
             var talking = page.speaker.Length > 0 && page.side == side;
-            clip.tracks.Add(Step(path, "Engine.Image", nameof(Image.sprite), portrait));
+            clip.tracks.Add(Step(path, nameof(Image), nameof(Image.sprite), portrait));
             clip.tracks.Add(Step(path, nameof(TalkAniControl), nameof(TalkAniControl.Hide), portrait.Length == 0 ? "true" : "false"));
             clip.tracks.Add(Step(path, nameof(TalkAniControl), nameof(TalkAniControl.Talking), talking ? "true" : "false"));
             clip.tracks.Add(Step(path, nameof(TalkAniControl), nameof(TalkAniControl.Face), (talking ? page.face : 0).ToString()));

@@ -111,6 +111,45 @@ public sealed class TalkSceneTests : IDisposable
         Assert.False(dialogue);
     }
 
+    private static Sprite? PortraitShown(SceneObject dialogue, string side) =>
+        dialogue.transform.Find("Frame/" + side)!.GetComponent<Engine.Image>()!.sprite;
+
+    private static Sprite Portrait(string speaker) => Engine.Resources.Load<Sprite>("UI/Portraits/Portrait_" + speaker)!;
+
+    [Fact]
+    public void Each_page_shows_the_last_speaker_of_each_side_in_its_portrait_and_an_empty_side_shows_none()
+    {
+        Scenes.LoadSceneNow("Dialogue_001");
+        _host.Step(Frame);
+        _host.Step(Frame);
+        var dialogue = Dialogue("Dialogue_001");
+        var next = dialogue.GetComponentInChildren<DialogueNext>()!;
+        void NextPage()
+        {
+            _host.Run(15f, Frame);   // long enough to type any line
+            Press(next);
+            _host.Step(Frame);
+            _host.Step(Frame);
+        }
+
+        // Narration: nobody has spoken yet.
+        Assert.Null(PortraitShown(dialogue, "Left"));
+        Assert.Null(PortraitShown(dialogue, "Right"));
+
+        NextPage();   // Marta, on the right
+        Assert.Same(Portrait("Marta"), PortraitShown(dialogue, "Right"));
+        Assert.Null(PortraitShown(dialogue, "Left"));
+
+        NextPage();   // Aldren, on the left; Marta stays on the right
+        Assert.Same(Portrait("Aldren"), PortraitShown(dialogue, "Left"));
+        Assert.Same(Portrait("Marta"), PortraitShown(dialogue, "Right"));
+
+        NextPage();
+        NextPage();   // Oswin takes the left
+        Assert.Same(Portrait("Oswin"), PortraitShown(dialogue, "Left"));
+        Assert.DoesNotContain(_logs, l => l.type is LogType.Error or LogType.Exception);
+    }
+
     [Fact]
     public void The_last_talk_scene_cannot_be_skipped_and_its_end_goes_to_the_main_menu()
     {
