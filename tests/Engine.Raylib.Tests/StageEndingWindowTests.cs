@@ -25,22 +25,13 @@ public sealed class StageEndingWindowTests : DesktopWindowTest
 
     private static string? OpenDialogue() => SceneObject.Find(MapControl.DIALOGUE_PANEL)?.GetComponentInChildren<dialogue_v2>()?.name;
 
-    // A person's click: the pointer over the widget, the button held a few frames, then let go.
-    private static void Click(DrivenWindow driven, RectTransform target)
-    {
-        driven.PointAt(target);
-        driven.Send("mousedown", "1");
-        driven.Frames(6);
-        driven.Send("mouseup", "1");
-    }
-
     // The battle's opening dialogue, closed with Skip; then the player's phase.
     private static void Open(DrivenWindow driven)
     {
         Program.Boot("Battle_001");
         driven.Until(() => OpenDialogue() == "Stage_001", 400, "the opening dialogue did not open");
         driven.Frames(30);
-        Click(driven, Field(Skip));
+        driven.Click(Field(Skip));
         Assert.Null(OpenDialogue());
     }
 
@@ -85,7 +76,7 @@ public sealed class StageEndingWindowTests : DesktopWindowTest
         Assert.True(shot.Count(new Rect(900, 360, 180, 80), c => c.b > 0.5f && c.b > c.r + 0.2f) < 100, "the turn banner plays over the dialogue");
         Assert.Equal("3", SceneObject.Find("Text_TurnValue_Base")!.GetComponent<Text>()!.text);
         Assert.Contains("FordMilitia_A", Turns.PlayerList.Keys);
-        Click(driven, Field(Skip));
+        driven.Click(Field(Skip));
         Assert.Null(OpenDialogue());
     }
 
@@ -109,7 +100,7 @@ public sealed class StageEndingWindowTests : DesktopWindowTest
             Assert.False(Field(MapControl.RESULT_SCREEN).sceneObject.activeSelf);
         }
 
-        Click(driven, Field(Skip));
+        driven.Click(Field(Skip));
         driven.Until(() => Field(MapControl.RESULT_SCREEN).sceneObject.activeSelf, 60, "the result screen did not open");
         driven.Frames(10);
         using var result = driven.Shoot("stage-result");
@@ -148,5 +139,45 @@ public sealed class StageEndingWindowTests : DesktopWindowTest
         }
         Assert.False(Field(MapControl.GAME_OVER_SCREEN + "/Canvas/Panel_GameOver/Button_LoserBless").sceneObject.activeSelf);
         Assert.Equal(1, ComponentFinder<SaveDataCS>.current!.MainData1.SalvationCheck1.Count1);
+    }
+
+    [WindowFact]
+    public void The_third_defeat_offers_the_help_and_the_battle_restarted_with_it_has_weaker_enemies()
+    {
+        var host = new Host();
+        using var driven = new DrivenWindow(host);
+        Open(driven);
+        driven.Until(() => Turns.ActiveTurn == RoundTurn.PlayerTurn && !Turns.stopallState, 600, "the player's phase did not come");
+        var defence = MapUtility.FindEnemies().ToDictionary(e => e.name, e => e.GetComponent<PlayerPoint>()!.GetData().Defense1);
+        // Two defeats on the ford before this one.
+        var counter = ComponentFinder<SaveDataCS>.current!.MainData1.SalvationCheck1;
+        (counter.Count1, counter.MapName1) = (2, "Battle_001");
+
+        Fell("Aldren", "Raider_A");
+        driven.Until(() => Field(MapControl.GAME_OVER_SCREEN).sceneObject.activeSelf, 300, "the game-over screen did not open");
+        driven.Frames(10);
+        var help = Field(MapControl.GAME_OVER_SCREEN + "/Canvas/Panel_GameOver/Button_LoserBless");
+        using (var shot = driven.Shoot("stage-game-over-help"))
+        {
+            // The help button lit between the restart and the camp buttons, with its label.
+            var rect = help.worldRect;
+            var restart = Field(MapControl.GAME_OVER_SCREEN + "/Canvas/Panel_GameOver/Button_Restart").worldRect;
+            var camp = Field(MapControl.GAME_OVER_SCREEN + "/Canvas/Panel_GameOver/Button_Camp").worldRect;
+            Assert.True(restart.y > rect.y && rect.y > camp.y, "the help button is not between the restart and the camp buttons");
+            Assert.True(shot.Count(new Rect(rect.x + 4, rect.y + 4, 30, rect.height - 8), c => Math.Abs(c.r - 0.29f) < 0.05f && Math.Abs(c.g - 0.18f) < 0.05f) > 100, "no help button");
+            Assert.True(shot.Count(new Rect(rect.x + 40, rect.y + 8, rect.width - 80, rect.height - 16), c => c.r > 0.8f && c.g > 0.75f && c.b > 0.6f) > 100, "no label on the help button");
+        }
+
+        driven.Click(help);
+        driven.Until(() => SceneSwitcher.going, 300, "the restart did not begin");
+        driven.Until(() => !SceneSwitcher.going && !ComponentFinder<SaveDataCS>.current!.Control && Turns.ActiveTurn == RoundTurn.PlayerTurn && !Turns.stopallState, 900, "the restarted battle did not come");
+        driven.Frames(30);
+        using var restarted = driven.Shoot("stage-restarted-with-help");
+
+        Assert.Equal(1f, Turns.MasterRoundCountrol1.roundcount);
+        Assert.False(Field(MapControl.GAME_OVER_SCREEN).sceneObject.activeSelf);
+        // Each enemy's defence cut by the first stage of the help, once.
+        Assert.Equal(defence.ToDictionary(p => p.Key, p => (int)(p.Value * 0.7f)),
+            MapUtility.FindEnemies().ToDictionary(e => e.name, e => e.GetComponent<PlayerPoint>()!.GetData().Defense1));
     }
 }

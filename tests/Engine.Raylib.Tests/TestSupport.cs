@@ -272,6 +272,15 @@ internal sealed class DrivenWindow : IDisposable
         Send("mousemove", "--window", "{window}", ((int)centre.x).ToString(), ((int)(window.height - centre.y)).ToString());
     }
 
+    /// <summary>A person's click: the pointer over the element, the button held a few frames, then let go.</summary>
+    public void Click(RectTransform target)
+    {
+        PointAt(target);
+        Send("mousedown", "1");
+        Frames(6);
+        Send("mouseup", "1");
+    }
+
     public void Resize(int width, int height)
     {
         Send("windowsize", "{window}", width.ToString(), height.ToString());

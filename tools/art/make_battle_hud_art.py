@@ -1,9 +1,11 @@
-"""Draws the battle HUD's phase banners and its end-turn button plate.
+"""Draws the battle HUD's phase banners, its end-turn button plate and the plain tint the board's
+time of day and weather are shown with.
 
 A banner is a wide ribbon across the middle of the screen in its side's colour (green for the
 allied units the computer plays, blue for the company, red for its enemies), fading out towards
 its swallow-tailed ends, with a bright rule along both edges; the phase's name is drawn over it by
-the HUD in the current language. The button plate is a dark rounded plate with a warm border.
+the HUD in the current language. The button plate is a dark rounded plate with a warm border. The
+tint is one white world unit that the battle field stretches over the view and colours.
 
 Shapes are drawn at twice the size and averaged down, so edges stay smooth at 1280x720.
 
@@ -74,6 +76,9 @@ def main():
     for name, colour in BANNERS.items():
         write_png(OUT / f"Battle_Banner{name}.png", BANNER_W, BANNER_H, banner(colour))
     write_png(OUT / "Battle_ButtonPlate.png", BUTTON_W, BUTTON_H, button_plate())
+    tint = canvas(100, 100)
+    rect(tint, 0, 0, 100, 100, (255, 255, 255, 255))
+    write_png(OUT / "Battle_Tint.png", 100, 100, tint)
 
 
 if __name__ == "__main__":

@@ -1,6 +1,7 @@
 """Draws the art the stage files place on the board: the field objects (caltrops, bog gas vent,
-supply crate, watchfire brazier, bundle of reeds) and the marks shown on units (the change
-effect of each side and the rage mark of AI-played units).
+supply crate, watchfire brazier, bundle of reeds), the stones a stage's script sets down (a heap
+of rubble, a fallen parapet block) and the marks shown on units (the change effect of each side
+and the rage mark of AI-played units).
 
 Sprites are 100 pixels to a world unit, as the board's: a field object fills most of its cell.
 Shapes are drawn at twice the size and averaged down.
@@ -76,6 +77,35 @@ def reeds():
     return img
 
 
+STONE = (128, 124, 118, 255)
+
+
+def rubble():
+    """A heap of broken masonry that blocks its cell."""
+    img = canvas(SIZE, SIZE)
+    for cx, cy, rx, ry, k in ((70, 140, 40, 30, 0.8), (130, 136, 44, 32, 0.9), (100, 104, 46, 36, 1.0),
+                              (66, 92, 26, 22, 1.1), (140, 88, 24, 20, 0.85)):
+        ellipse(img, cx, cy, rx, ry, shade(STONE, k))
+    for x0, y0, x1, y1 in ((78, 96, 110, 120), (120, 126, 150, 142)):
+        line(img, x0, y0, x1, y1, 4, shade(STONE, 0.55))
+    outline(img, thickness=3)
+    return img
+
+
+def parapet():
+    """A squared block fallen from the tower's crown, seen from above and in front, moss on its top."""
+    img = canvas(SIZE, SIZE)
+    polygon(img, [(40, 96), (130, 96), (130, 168), (40, 168)], shade(STONE, 0.9))     # front
+    polygon(img, [(130, 96), (164, 70), (164, 142), (130, 168)], shade(STONE, 0.65))  # side
+    polygon(img, [(40, 96), (74, 70), (164, 70), (130, 96)], (104, 136, 80, 255))     # mossy top
+    line(img, 40, 132, 130, 132, 4, shade(STONE, 0.6))
+    line(img, 86, 96, 86, 132, 4, shade(STONE, 0.6))
+    line(img, 64, 132, 64, 168, 4, shade(STONE, 0.6))
+    line(img, 108, 132, 108, 168, 4, shade(STONE, 0.6))
+    outline(img, thickness=3)
+    return img
+
+
 def change_mark(colour):
     """Rising arrows inside a ring: a unit's stats were changed."""
     img = canvas(SIZE, SIZE)
@@ -100,7 +130,8 @@ def rage_mark():
 def main():
     OUT.mkdir(parents=True, exist_ok=True)
     for name, draw in (("Trap_Caltrops", caltrops), ("Trap_BogGas", bog_gas), ("Pickup_SupplyCrate", supply_crate),
-                       ("Brazier_Watchfire", watchfire), ("Bundle_Reeds", reeds)):
+                       ("Brazier_Watchfire", watchfire), ("Bundle_Reeds", reeds), ("Stone_Rubble", rubble),
+                       ("Stone_Parapet", parapet)):
         write_png(OUT / f"Field_{name}.png", SIZE // 2, SIZE // 2, downsample(draw()))
     write_png(OUT / "Effect_PlayerPropertyUp.png", SIZE // 2, SIZE // 2, downsample(change_mark((120, 200, 255, 255))))
     write_png(OUT / "Effect_EnemyPropertyUp.png", SIZE // 2, SIZE // 2, downsample(change_mark((255, 140, 120, 255))))

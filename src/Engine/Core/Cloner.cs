@@ -7,7 +7,7 @@ namespace Engine;
 /// <summary>
 /// Copies an object tree: objects, transforms and components with their data fields. References
 /// to objects inside the copied tree point at the copies; references outside stay as they are.
-/// Plain data (lists, arrays, serializable records) is deep-copied.
+/// Plain data (lists, arrays, dictionaries, serializable records) is deep-copied.
 /// </summary>
 internal static class Cloner
 {
@@ -149,6 +149,13 @@ internal static class Cloner
             foreach (var item in list) copy.Add(CopyValue(item, map, depth + 1));
             return copy;
         }
+        if (value is IDictionary table && IsTable(type))
+        {
+            // Each copy keeps its own table, so a copy's entries never show up in the original or a sibling.
+            var copy = (IDictionary)Activator.CreateInstance(type)!;
+            foreach (DictionaryEntry e in table) copy.Add(CopyValue(e.Key, map, depth + 1)!, CopyValue(e.Value, map, depth + 1));
+            return copy;
+        }
         if (type.IsDefined(typeof(SerializableAttribute), false))
         {
             var copy = RuntimeHelpers.GetUninitializedObject(type);
@@ -160,6 +167,9 @@ internal static class Cloner
         // Anything else is shared (services, assets, runtime handles).
         return value;
     }
+
+    private static bool IsTable(Type t) =>
+        t == typeof(Hashtable) || t.IsGenericType && (t.GetGenericTypeDefinition() == typeof(Dictionary<,>) || t.GetGenericTypeDefinition() == typeof(OrderedDictionary<,>));
 
     private static bool HasReferenceFields(Type t) =>
         t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)

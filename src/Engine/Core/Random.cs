@@ -26,6 +26,12 @@ public interface IForkableRandom : IRandomSource
     IRandomSource Fork();
 }
 
+/// <summary>A random source whose position can be read and set: saved with a game, the draws go on where they stood.</summary>
+public interface IStatefulRandom : IRandomSource
+{
+    RandomState state { get; set; }
+}
+
 /// <summary>The four words of a <see cref="RandomStream"/>: saved with a game, it lets the stream draw on after a load.</summary>
 public readonly record struct RandomState(ulong s0, ulong s1, ulong s2, ulong s3)
 {
@@ -46,7 +52,7 @@ public readonly record struct RandomState(ulong s0, ulong s1, ulong s2, ulong s3
 /// A child stream, named for its use, starts from the parent's seed and the name, not from the
 /// parent's position: drawing more for one use never shifts another.
 /// </summary>
-public sealed class RandomStream : IForkableRandom
+public sealed class RandomStream : IForkableRandom, IStatefulRandom
 {
     private readonly ulong _seed;
     private ulong _s0, _s1, _s2, _s3;
@@ -152,7 +158,7 @@ public sealed class RandomStream : IForkableRandom
 }
 
 /// <summary>A <see cref="RandomStream"/> from an int seed (or from the system's entropy without one).</summary>
-public sealed class SeededRandom : IForkableRandom
+public sealed class SeededRandom : IForkableRandom, IStatefulRandom
 {
     private readonly RandomStream _stream;
 
@@ -161,6 +167,13 @@ public sealed class SeededRandom : IForkableRandom
     private SeededRandom(RandomStream stream) => _stream = stream;
 
     public IRandomSource Fork() => new SeededRandom(new RandomStream(_stream.state, _stream.seed));
+
+    /// <summary>Where the stream stands; setting it makes the source draw on from there.</summary>
+    public RandomState state
+    {
+        get => _stream.state;
+        set => _stream.state = value;
+    }
 
     public int Range(int minInclusive, int maxExclusive) => _stream.Range(minInclusive, maxExclusive);
     public float Range(float minInclusive, float maxInclusive) => _stream.Range(minInclusive, maxInclusive);

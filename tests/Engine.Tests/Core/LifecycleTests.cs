@@ -174,6 +174,7 @@ public class LifecycleTests
         public SceneObject? inner;
         public SceneObject? outer;
         public List<int> numbers = new();
+        public OrderedDictionary<string, List<int>> table = new();
     }
 
     [Fact]
@@ -188,13 +189,23 @@ public class LifecycleTests
         h.inner = child;
         h.outer = outside;
         h.numbers.Add(7);
+        h.table.Add("b", [2]);
+        h.table.Add("a", [1]);
 
         var copy = EngineObject.Instantiate(t).GetComponent<Holder>()!;
+        var sibling = EngineObject.Instantiate(t).GetComponent<Holder>()!;
+        copy.table.Add("c", [3]);
+        copy.table["b"].Add(4);
         Assert.NotSame(child, copy.inner);
         Assert.Same(copy.transform.Find("child")!.sceneObject, copy.inner);
         Assert.Same(outside, copy.outer);
         Assert.NotSame(h.numbers, copy.numbers);
         Assert.Equal(new[] { 7 }, copy.numbers);
+        // A table is the copy's own, in the original's order: what one copy adds stays out of the template and its siblings.
+        Assert.Equal(["b", "a", "c"], copy.table.Keys);
+        Assert.Equal(["b", "a"], sibling.table.Keys);
+        Assert.Equal(["b", "a"], h.table.Keys);
+        Assert.Equal([2], h.table["b"]);
         Assert.True(copy.sceneObject.activeInHierarchy);
         Assert.False(child.activeInHierarchy);
     }

@@ -70,6 +70,23 @@ public class RandomTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void A_source_set_to_a_saved_state_draws_on_where_its_saver_stood(bool seeded)
+    {
+        IStatefulRandom Make(int seed) => seeded ? new SeededRandom(seed) : new RandomStream((ulong)seed);
+        var saver = Make(8);
+        for (var i = 0; i < 7; i++) saver.Range(0, 100);
+        var saved = saver.state.ToString();
+        var expected = Enumerable.Range(0, 5).Select(_ => saver.Range(0, 1000)).ToList();
+
+        var loaded = Make(123);
+        loaded.state = RandomState.Parse(saved);
+
+        Assert.Equal(expected, Enumerable.Range(0, 5).Select(_ => loaded.Range(0, 1000)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void A_fork_draws_what_its_source_draws_next_and_leaves_the_source_where_it_stood(bool seeded)
     {
         IForkableRandom Make() => seeded ? new SeededRandom(3) : new RandomStream(3);

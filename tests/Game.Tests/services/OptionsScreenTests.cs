@@ -146,7 +146,9 @@ public sealed class OptionsScreenTests : IDisposable
     {
         var names = new List<string>();
         for (var s = SceneData.Find(SceneSwitcher.MAIN_SCENE, SceneData.MAIN_SCENES, true); s != null; s = s.next) names.Add(s.name);
-        Assert.Equal(new[] { "GameStart02", "Dialogue_001", "Battle_001", "Camp_000", "Battle_002", "Dialogue_002" }, names);
+        Assert.Equal(new[] { "GameStart02", "Dialogue_001", "Battle_001", "Camp_000", "Battle_002", "Battle_002_2", "Dialogue_002" }, names);
+        // The watchfire's two chained battles are one series.
+        Assert.Equal((2, 2), (SceneData.Find("Battle_002_2", SceneData.MAIN_SCENES, true)!.seriesOrder, SceneData.Find("Battle_002", SceneData.MAIN_SCENES, true)!.seriesTotal));
         Assert.Equal(SceneType.None, SceneData.Find("GameStart02", SceneData.MAIN_SCENES, true)!.type);
 
         var camp = SceneData.Find(SceneSwitcher.CHALLENGE_SCENE, SceneData.CHALLENGE_SCENES, true)!;

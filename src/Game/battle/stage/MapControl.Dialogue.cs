@@ -130,18 +130,6 @@ public partial class MapControl
     /// <summary>Counts the defeat.</summary>
     public void OverCheck() => GameOverADD();
 
-    /// <summary>
-    /// A chained stage's way on to its next battle. The carry-over into the next battle is not
-    /// made here: the stage settles as a single battle would.
-    /// </summary>
-    public IEnumerator WaitFront()
-    {
-        Log.Warning("連續戰鬥的下一場尚未接續，本場以單場戰鬥結算。");
-        yield return null;
-        ClearCarryOver();
-        OpenScreen(RESULT_SCREEN);
-    }
-
     // The dialogue-triggered lists from the stage's "Dialogue/Talk" elements, each condition with its text.
     private void TakeTalks(StageFile file)
     {

@@ -144,8 +144,6 @@ public partial class MapControl
         ArgumentNullException.ThrowIfNull(record);
         var unit = Spawn(record.prefabname, record.RoleData1, record.Postion1, null);
         if (record.RoleData1.AutoActiveFlag1) unit.GetComponent<Drag>()?.CreateStandBy();
-        // The spawn gives the weather to units entering after round 1; an event's unit gets it in every round.
-        if (TurnController().MasterRoundCountrol1.roundcount == 1) WeatherPlayerActive(unit, true, null);
         return unit;
     }
 

@@ -66,7 +66,7 @@ public partial class MapControl
     /// <summary>
     /// The creation every entering unit shares: template, balance on the enemy side, record and
     /// rebuilt skills, <paramref name="prepare"/> (a summons' strength), parent by side and name,
-    /// overlap fix, depth, the turn controller, HP bar, skill buttons, weather and rage mark.
+    /// overlap fix, depth, the turn controller, HP bar, skill buttons, the weather in force and rage mark.
     /// </summary>
     private SceneObject Spawn(string? prefab, PropertyBasic data, Vector3 position, Action<SceneObject>? prepare)
     {
@@ -95,7 +95,9 @@ public partial class MapControl
         turns.AddPlayer(unit);
         Check_HP(unit);
         ComponentFinder<CreMap>.Find().FirstOrDefault()?.CheckSkill(unit);
-        if (turns.MasterRoundCountrol1.roundcount != 1) WeatherPlayerActive(unit, true, null);
+        // Every unit entering takes the weather in force, so taking it off later never takes off
+        // what a unit never had (round 1's summons and event units included).
+        WeatherPlayerActive(unit, true, null);
         if (data.AutoActiveFlag1 && data.AutoStyle1 != 0) CreatSpecialEff(unit);
         return unit;
     }

@@ -69,8 +69,8 @@ public partial class MapControl : Behaviour
     public string? NowMapName;
     private bool savelocalfalg;
 
-    /// <summary>The weather in force.</summary>
-    public WeatherControl activeWeather = new();
+    /// <summary>The weather in force; none until the first weather is put in force.</summary>
+    public WeatherControl? activeWeather;
 
     public int EnemyMusic1 { get => EnemyMusic; set => EnemyMusic = value; }
     public List<MapWinOrLoseControl> WinActiveList1 { get => WinActiveList; set => WinActiveList = value; }

@@ -97,6 +97,7 @@ public class Save : Behaviour
         SaveMapChangeData(data);
         DataSave(data);
         WeatherSaver(data);
+        RandomSaver(data);
         Log.Info("進行戰場的儲存 " + count + "!: " + data.Roundcontrol.NowActive);
         savedatanow(data, count);
         Log.Info("儲存成功：" + data.Roundcontrol.MasterRoundCountrol1.roundcount);
@@ -170,8 +171,36 @@ public class Save : Behaviour
     public static void WeatherSaver(SaveData data)
     {
         var weather = Battle<MapControl>().activeWeather;
+        if (weather == null)
+        {
+            Log.Info("目前沒有天氣，存為晴天白晝。");
+            return;
+        }
         data.Weaterdata.Count1 = weather.Count1;
         data.Weaterdata.Dayandnight = weather.Dayandnight;
+    }
+
+    /// <summary>Keeps where the battle's random source stands, so a restored battle draws on from there.</summary>
+    public static void RandomSaver(SaveData data)
+    {
+        if (Engine.Random.source is IStatefulRandom source) data.Randomstate = source.state.ToString();
+        else Log.Warning("戰場的亂數來源無法記錄位置，讀取後會從別處抽起。");
+    }
+
+    /// <summary>The battle's random source goes on from where it stood in the save; a save without it leaves the source as it is.</summary>
+    public static void RandomLoader(SaveData data)
+    {
+        if (string.IsNullOrEmpty(data.Randomstate)) return;
+        if (Engine.Random.source is not IStatefulRandom source)
+        {
+            Log.Warning("戰場的亂數來源無法還原位置，讀取後會從別處抽起。");
+            return;
+        }
+        try { source.state = RandomState.Parse(data.Randomstate); }
+        catch (Exception e) when (e is FormatException or ArgumentException)
+        {
+            Log.Error("存檔的亂數位置無法讀取，亂數從目前的位置抽起：" + e.Message);
+        }
     }
 
     /// <summary>Reads the slot and starts the restore of its battle on the global runner, so it outlives its caller.</summary>
@@ -183,7 +212,7 @@ public class Save : Behaviour
         Routines.StartGlobal(Fightloadactive(data));
     }
 
-    /// <summary>The restore: controllers, then the board, the weather and the dead units.</summary>
+    /// <summary>The restore: controllers, then the board, the weather, the dead units and the random source's place.</summary>
     public static IEnumerator Fightloadactive(SaveData data)
     {
         yield return new WaitForSeconds(RESTORE_DELAY);
@@ -195,6 +224,9 @@ public class Save : Behaviour
         ActiveInser(data);
         WeatherLoader(data);
         TargetDieOrLiveCheck();
+        // After the rebuild, whose field objects draw their skills: the battle's own draws go on
+        // from where they stood.
+        RandomLoader(data);
         Log.Info("讀取成功 " + turns.MasterRoundCountrol1.roundcount);
     }
 

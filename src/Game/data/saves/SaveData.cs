@@ -3,7 +3,7 @@ using PropertyData;
 
 /// <summary>
 /// One save slot's content: when and where it was made, the player's progress and the snapshot of
-/// a running battle. Stored by field name in declaration order, the unused fields too: the files
+/// a running battle with where its random source stood. Stored by field name in declaration order, the unused fields too: the files
 /// carry them. A progress save leaves every snapshot part at its constructor default.
 /// </summary>
 [Serializable]
@@ -28,6 +28,7 @@ public class SaveData
     private List<DialogueSaveClass>? dialogulist;
     private List<string?>? itemalreadybuy;
 #pragma warning restore CS0169, CS0649
+    private string? randomstate;
 
     public DateTime Savetime { get => savetime; set => savetime = value; }
     public string? SceneName1 { get => SceneName; set => SceneName = value; }
@@ -40,6 +41,9 @@ public class SaveData
     public List<DragSaveClass> DragList1 { get => DragList; set => DragList = value; }
     public weatherSaveClass Weaterdata { get => weaterdata; set => weaterdata = value; }
     public List<StoneSaveClass> StoneElseList1 { get => StoneElseList; set => StoneElseList = value; }
+
+    /// <summary>Where the battle's random source stood when the battle was saved (64 hex digits); none in a progress save.</summary>
+    public string? Randomstate { get => randomstate; set => randomstate = value; }
 
     /// <summary>The turn controller's state; only the fields it copies are ever set.</summary>
     [Serializable]

@@ -164,6 +164,8 @@ public sealed class BattleDialogueTests : IDisposable
 
         map.WinCheckThree_RoundReached(0);
         _battle.Step(2);
+        // A chained stage whose next scene the build lacks settles as a single battle once its wait is over.
+        if (chained) _battle.Run(2.1f);
 
         Assert.True(Shown(MapControl.RESULT_SCREEN));
         Assert.False(chain.Mapchangedata.CheckPoint);

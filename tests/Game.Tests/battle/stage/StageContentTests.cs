@@ -1,5 +1,6 @@
 using Engine;
 using Muro;
+using Muro.Sorvenhallow.FightMap;
 using Xunit;
 
 namespace Game.Tests.Battle.Stage;
@@ -8,7 +9,7 @@ namespace Game.Tests.Battle.Stage;
 [Collection("engine")]
 public sealed class StageContentTests : IDisposable
 {
-    private static readonly string[] StageScenes = { "Battle_001", "Battle_002", "Challenge_001" };
+    private static readonly string[] StageScenes = { "Battle_001", "Battle_002", "Battle_002_2", "Challenge_001" };
 
     public static readonly TheoryData<string> Stages = new(StageScenes);
 
@@ -96,5 +97,49 @@ public sealed class StageContentTests : IDisposable
             }
         }
         finally { Language.current = previous; }
+    }
+
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void Every_weather_a_stage_brings_has_its_rows_on_both_sides(string scene)
+    {
+        var stage = StageFile.Load(scene, new GameStageContent(_live));
+        var entry = _live.WeatherdataList.Find(w => w.Mapname == scene)!;
+
+        foreach (var weather in stage.weathers.Concat(stage.talks.SelectMany(t => t.weathers)))
+            foreach (var id in new[] { weather.Dayandnight, weather.Count1 + 3 }.Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+            {
+                Assert.Contains(entry.Player1, r => r.ID1 == id);
+                Assert.Contains(entry.Enemy1, r => r.ID1 == id);
+            }
+    }
+
+    [Fact]
+    public void The_stone_scripts_of_the_battle_scenes_name_stones_cells_units_and_field_objects_of_their_stage()
+    {
+        var codes = new HashSet<int>();
+        foreach (var scene in StageScenes)
+        {
+            var stage = StageFile.Load(scene, new GameStageContent(_live));
+            var units = stage.starting.Concat(stage.roundUnits).Where(r => r.hasProperty).Select(r => r.element.GetText("Property/name")).ToList();
+            var fieldObjects = stage.scenes.Select(o => o.Name).ToList();
+            Scenes.LoadSceneNow(scene);
+            var script = ComponentFinder<MapControlData>.current!;
+            Assert.All(script.RoleGO, cell => Assert.True(MapUtility.IsInside(cell), $"{scene}: fallback {cell} is off the board"));
+            foreach (var item in script.ItemList)
+            {
+                Assert.True(MapUtility.IsInside(item.Place), $"{scene}: {item.ItemName} at {item.Place} is off the board");
+                if (item.CallIs) Assert.Contains(item.CallName, fieldObjects);
+                if (item.code == 2) Assert.Contains(item.ItemName, units);
+                else if (!item.CallIs || item.code == 1)
+                {
+                    var template = ResourceLoader.Load<SceneObject>(item.ItemName!, must: false);
+                    Assert.True(template != null && template.CompareTag(MapUtility.STONE_TAG) && template.GetComponent<StoneID>() != null, $"{scene}: {item.ItemName} is no stone");
+                }
+                codes.Add(item.code);
+            }
+        }
+        // Between them they create, move and remove.
+        Assert.Superset(new HashSet<int> { 1, 2, 3 }, codes);
     }
 }

@@ -34,9 +34,12 @@ public sealed class StagePlayTests
         return stage;
     }
 
-    private static void Until(StageHarness stage, Func<bool> condition, string what, float seconds = 60f) =>
-        Assert.True(stage.driver.RunUntil(condition, seconds), $"did not happen: {what} (round {stage.turns.MasterRoundCountrol1.roundcount}, "
+    private static void Until(StageHarness stage, Func<bool> condition, string what, float seconds = 60f)
+    {
+        if (stage.driver.RunUntil(condition, seconds)) return;
+        Assert.Fail($"did not happen: {what} (round {stage.turns.MasterRoundCountrol1.roundcount}, "
             + $"{stage.turns.ActiveTurn}, side {stage.turns.nowActive}, blocked {stage.turns.stopallState}, dialogue {OpenDialogue(stage)}, battle on {stage.turns.GameActiveControl})");
+    }
 
     private static string? OpenDialogue(StageHarness stage) =>
         SceneObject.Find(MapControl.DIALOGUE_PANEL)?.GetComponentInChildren<dialogue_v2>()?.name;
@@ -189,7 +192,7 @@ public sealed class StagePlayTests
     }
 
     [Fact]
-    public void The_watchfire_is_won_when_the_shaman_falls_last_and_the_settlement_leads_to_the_embers()
+    public void The_watchfire_is_won_when_the_shaman_falls_last_and_the_climb_to_the_crown_leads_to_the_embers()
     {
         using var stage = Play("Battle_002", "Aldren|Lysa|Oswin|Kestrel");
         SkipDialogue(stage, "Stage_002");
@@ -208,11 +211,12 @@ public sealed class StagePlayTests
         Strike(stage, "Lysa", "CinderShaman");
 
         Assert.Equal("WinShaman", stage.map.WinActive.ID1);
-        Stage2Settled(stage);
+        // The yard's drop money: raiders 80 and 80, the bowman 75, the sentinels 150 and 150, the shaman 200.
+        Stage2ClimbsOnAndIsSettled(stage, 735 + 600 + 300);
     }
 
     [Fact]
-    public void The_watchfire_is_won_when_the_shaman_falls_first()
+    public void The_watchfire_is_won_when_the_shaman_falls_first_and_the_climb_to_the_crown_leads_to_the_embers()
     {
         using var stage = Play("Battle_002", "Aldren|Lysa|Oswin|Kestrel");
         SkipDialogue(stage, "Stage_002");
@@ -221,17 +225,31 @@ public sealed class StagePlayTests
         Strike(stage, "Lysa", "CinderShaman");
 
         Assert.Equal("WinShaman", stage.map.WinActive.ID1);
-        Stage2Settled(stage);
+        Stage2ClimbsOnAndIsSettled(stage, 200 + 600 + 300);
     }
 
-    // The watchfire has no victory dialogue: the result screen opens at once and leads to "Embers".
-    private static void Stage2Settled(StageHarness stage)
+    // The watchfire's yard has no victory dialogue and chains on: no result screen, the tower's
+    // crown loads with the company's survivors, and there the company fells the last enemies; the
+    // result screen pays both battles (the yard's money with its fallen enemies' drop money, then
+    // the crown's) and leads to "Embers".
+    private static void Stage2ClimbsOnAndIsSettled(StageHarness stage, int money)
     {
+        stage.Step();
+        Assert.False(Shown(stage, MapControl.RESULT_SCREEN));
+        Until(stage, () => SceneSwitcher.current == "Battle_002_2" && !SceneSwitcher.going, "the crown loads");
+        Assert.Null(stage.map.setupError);
+        Assert.Equal(["Aldren", "Lysa", "Oswin", "Kestrel"], stage.PlayerNames);
+        ToPlayerInput(stage);
+        Strike(stage, "Aldren", "Sentinel_C");
+        Strike(stage, "Lysa", "Sentinel_D");
+        Assert.False(Shown(stage, MapControl.RESULT_SCREEN));
+        Strike(stage, "Oswin", "RaiderBow_B");
+
         stage.Step();
         Assert.True(Shown(stage, MapControl.RESULT_SCREEN));
         Assert.Null(OpenDialogue(stage));
         Assert.Contains("WatchfireLit", stage.progress.Map1);
-        Assert.Equal("600", RewardRows(stage)[0]);
+        Assert.Equal(money.ToString(System.Globalization.CultureInfo.InvariantCulture), RewardRows(stage)[0]);
         Assert.Contains("W_WatchfireBow", stage.progress.AllItemList1.Select(i => i.ID1));
         Assert.Equal("Dialogue_002", ComponentFinder<NextClick>.current!.MapName1);
         stage.Tap(Next);

@@ -141,11 +141,13 @@ public sealed class StageScenarioTests
         var grant = Assert.Single(map.SceneitemList);
         Assert.Equal(("Watchfire", 0, "B_FirescriptPrimer"), (grant.ID1, grant.Count, grant.Data));
         Assert.Equal([("Sentinel_B", 1, 3), ("CinderShaman", 3, 4)], map.RoleList.Select(r => (r.RoleData1.Name1, r.Flag1, r.Round1)));
-        Assert.Equal(("Defeat the Cinder Shaman", "Dialogue_002"), (map.WinActiveList1[0].Content, map.WinActiveList1[0].MapName1));
+        Assert.Equal(("Defeat the Cinder Shaman", "Battle_002_2"), (map.WinActiveList1[0].Content, map.WinActiveList1[0].MapName1));
+        Assert.True(map.FrontNext);
+        Assert.Equal(["Aldren", "Mirelle", "Tobin", "Oswin", "Kestrel", "Lysa"], map.FrontRoleLost1);
         Assert.Equal(["CinderShaman"], map.WinActiveList1[0].RoleName1);
         Assert.Equal(["LoseAldren", "LoseLysa"], map.LoseActiveList1.Select(l => l.ID1));
         Assert.Equal((90, 600, 8), (map.Map_Exp, map.Money, map.MaxLevel));
-        Assert.Equal((2, 1), (map.activeWeather.Count1, map.activeWeather.Dayandnight));
+        Assert.Equal((2, 1), (map.activeWeather!.Count1, map.activeWeather.Dayandnight));
         Assert.Equal((2, 3), (map.FriendMusic1, map.EnemyMusic1));
     }
 
@@ -203,7 +205,7 @@ public sealed class StageScenarioTests
         Assert.Equal([new Vector3(12, 15, 0), new Vector3(13, 15, 0)], far.WinPlace1);
         Assert.Equal((3, 6), (map.WinActiveList1[1].Flag, map.WinActiveList1[1].Round1));
         Assert.Equal("The whole company falls", map.LoseActiveList1[0].Content);
-        Assert.Equal((4, 0), (map.activeWeather.Count1, map.activeWeather.Dayandnight));
+        Assert.Equal((4, 0), (map.activeWeather!.Count1, map.activeWeather.Dayandnight));
         Assert.Equal("Reeds_1", Assert.Single(map.SceneitemList).ID1);
     }
 

@@ -5,28 +5,6 @@ using Xunit;
 
 namespace Game.Tests.Battle.Turns;
 
-/// <summary>Rebuilds a saved board on the battle test board: units from their side's template with their saved record, field objects through the battle-map controller.</summary>
-public sealed class BoardRestore : Behaviour, IStageRestore
-{
-    public SceneObject CreatRoleLoadUse(MapControl.MapRoleControl role)
-    {
-        var enemy = role.RoleData1.Name1!.StartsWith("Foe", StringComparison.Ordinal);
-        var template = ResourceLoader.Load<SceneObject>(enemy ? BattleHarness.ENEMY_TEMPLATE : BattleHarness.PLAYER_TEMPLATE)!;
-        var unit = Instantiate(template, role.Postion1, Quaternion.identity);
-        unit.GetComponent<PlayerPoint>()!.AssignData(role.RoleData1);
-        unit.transform.SetParent(SceneObject.Find(unit.tag)!.transform, true);
-        unit.name = role.RoleData1.Name1!;
-        return unit;
-    }
-
-    public void CreatSceneLLoad(MapControl.MapItemControl item) =>
-        ComponentFinder<MapControl>.current!.InstantiateScene(item, new Vector3(item.X, item.Y, item.Z));
-
-    public void CreatStoneElse(SaveData.StoneSaveClass stone) { }
-
-    public void WeatherActive(MapControl.WeatherControl weather, bool apply) => ComponentFinder<MapControl>.current!.WeatherActive(weather, apply);
-}
-
 /// <summary>Effects over rounds through a battle save: a restored battle shows its icons again and they blink.</summary>
 [Collection("engine")]
 public sealed class BuffSaveTests : IDisposable
@@ -36,11 +14,19 @@ public sealed class BuffSaveTests : IDisposable
 
     public void Dispose() => _battle.Dispose();
 
+    private static PropertyBasic Of(string name, string template)
+    {
+        var record = BattleHarness.Unit(name);
+        record.PrefabName1 = template;
+        return record;
+    }
+
     [Fact]
     public void A_restored_battle_shows_every_occupied_slots_icon_again_and_its_units_blink()
     {
-        var hero = _battle.Place(BattleHarness.Unit("Hero"), 9, 9);
-        _battle.Place(BattleHarness.Unit("Foe"), 9, 14, enemy: true);
+        // Saved units are rebuilt from their records' templates by the battle-map controller.
+        var hero = _battle.Place(Of("Hero", BattleHarness.PLAYER_TEMPLATE), 9, 9);
+        _battle.Place(Of("Foe", BattleHarness.ENEMY_TEMPLATE), 9, 14, enemy: true);
         _battle.ToPlayerInput();
         var skill = BuffTests.Laying([], [
             BuffTests.Effect(1, -3, rounds: 2, id: "CI_Weaken", pic: "Buff_Down"),
@@ -50,7 +36,6 @@ public sealed class BuffSaveTests : IDisposable
         _battle.Step();
         hero.Buffpiclist[1]!.Counter = 2;
         Save.ActiveSave(1);
-        SceneObject.Find("MapControl")!.AddComponent<BoardRestore>();
 
         Save.ActiveLoad(1);
         _battle.Run(Save.RESTORE_DELAY + Save.ROLE_DELAY + 0.25f);

@@ -212,6 +212,7 @@ public sealed class ConditionsAndWeatherTests : IDisposable
     [Theory]
     [InlineData("Battle_001", "Aldren|Mirelle", "Day", "ClearDay")]
     [InlineData("Battle_002", "Aldren|Lysa", "Twilight", "Cloudy")]
+    [InlineData("Battle_002_2", "Aldren|Lysa", "Night", "Fog")]
     [InlineData("Challenge_001", "Aldren|Mirelle", "Day", "Fog")]
     public void A_stages_first_weather_shows_on_the_hud_with_what_it_does_to_either_side(string scene, string team, string time, string status)
     {

@@ -62,7 +62,7 @@ public sealed class PhaseTests : IDisposable
         Assert.Equal((1f, 1), (saved.Roundcontrol.MasterRoundCountrol1.roundcount, saved.Roundcontrol.NowActive));
         Assert.Equal(["Hero"], saved.Roundcontrol.PlayerList1.Keys);
         Assert.True(_battle.map.Savelocalfalg);
-        Assert.Equal(1, _logs.CountStartingWith("失敗協助：Foe"));
+        Assert.Equal(1, _logs.CountStartingWith("拯救旗標值確認"));
         // The only unit to act is the side's last actor; input waits for the phase's opening.
         Assert.True(_battle.ai.AlmostLastOne1);
         Assert.True(_battle.turns.stopallState);
@@ -284,7 +284,7 @@ public sealed class PhaseTests : IDisposable
         Assert.Equal(1, _logs.CountStartingWith("上傳存檔失敗："));
         Assert.True(_battle.SlotWritten(0));
         Assert.True(_battle.map.Savelocalfalg);
-        Assert.Equal(1, _logs.CountStartingWith("失敗協助：Raider"));
+        Assert.Equal(1, _logs.CountStartingWith("拯救旗標值確認"));
         _battle.ToPlayerInput();
         EndTurnKey();
         Assert.Equal(RoundTurn.EnemyTurn, _battle.turns.ActiveTurn);

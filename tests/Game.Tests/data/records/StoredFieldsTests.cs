@@ -118,7 +118,7 @@ public class StoredFieldsTests
             "mapcontrol MapControlSaveClass, mapchangedata mapChangeDatad, PlayerPointcontrol List<PlayerPointSaveClass>, " +
             "SceneList List<SceneSaveClass>, DragList List<DragSaveClass>, weaterdata weatherSaveClass, " +
             "StoneElseList List<StoneSaveClass>, saveclass int, menulist List<string>, WinSave MapWinOrLoseControl, " +
-            "LoseSave MapWinOrLoseControl, dialogulist List<DialogueSaveClass>, itemalreadybuy List<string>" },
+            "LoseSave MapWinOrLoseControl, dialogulist List<DialogueSaveClass>, itemalreadybuy List<string>, randomstate string" },
         { typeof(SaveData.RoundControlSaveClass), "SaveData+RoundControlSaveClass",
             "ActiveControlPoint int, ActiveStopCam int, PlayerList OrderedDictionary<string,RoundStatus>, " +
             "EnemyList OrderedDictionary<string,RoundStatus>, MasterRoundCountrol RoundStatus, ATKName string, " +

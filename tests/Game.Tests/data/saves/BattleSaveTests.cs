@@ -45,11 +45,12 @@ public sealed class BattleSaveTests : SaveDriverTest
         var camera = new SceneObject("Main Camera");
         _turns = camera.AddComponent<RoundCountrol>();
         _blink = camera.AddComponent<TimeCheck_Buff>();
+        // Found before the battle-map controller's own rebuild, which it stands in for.
+        _stage = camera.AddComponent<RecordingStage>();
         var map = new SceneObject("Map");
         _map = map.AddComponent<MapControl>();
         _map.setUpFromStage = false;
         _chain = map.AddComponent<MapChangeData>();
-        _stage = map.AddComponent<RecordingStage>();
 
         // An enemy placed first still comes after the player side.
         Place("Ezra", "Enemy", 25, new Vector3(4, 5, 0), acted: true);
