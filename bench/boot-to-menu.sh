@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Boot to main menu: starts the built desktop game several times on one data folder and reports the
-# time it prints once the main menu is reached (seconds since the process started). It reports;
-# it never fails.
+# times it prints when the main menu is first drawn and when the boot's screen has gone from over it
+# (seconds since the process started). It reports; it never fails.
 set -uo pipefail
 cd "$(dirname "$0")/.."
 
@@ -26,14 +26,22 @@ fi
 # go through the whole boot (network, version, download, connect) without stopping at the login panel.
 "${runner[@]}" dotnet "$program" --scene GameStart02 --data "$data" --frames 5 >/dev/null 2>&1
 
-times=()
+# Two times a run: the first frame that drew the main menu (under the boot's screen, which then
+# fades out over it) and the frame on which that screen is gone.
+drawn=() reached=()
 for i in $(seq 1 "$runs"); do
-  line=$("${runner[@]}" dotnet "$program" --data "$data" --frames "$frames" 2>/dev/null | grep "main menu reached")
-  echo "run $i: ${line:-the main menu was not reached in $frames frames}"
-  t=$(sed -n 's/.*reached: \([0-9.]*\) s.*/\1/p' <<<"$line")
-  [ -n "$t" ] && times+=("$t")
+  out=$("${runner[@]}" dotnet "$program" --data "$data" --frames "$frames" 2>/dev/null | grep "main menu")
+  d=$(sed -n 's/.*drawn: \([0-9.]*\) s.*/\1/p' <<<"$out")
+  r=$(sed -n 's/.*reached: \([0-9.]*\) s.*/\1/p' <<<"$out")
+  echo "run $i: main menu drawn ${d:-never} s, the boot's screen gone ${r:-never} s (in $frames frames)"
+  [ -n "$d" ] && drawn+=("$d")
+  [ -n "$r" ] && reached+=("$r")
 done
-if [ "${#times[@]}" -gt 0 ]; then
-  printf '%s\n' "${times[@]}" | sort -n | awk '{ a[NR] = $1 } END { printf "boot to main menu: median %.3f s, fastest %.3f s, slowest %.3f s over %d runs\n", a[int((NR + 1) / 2)], a[1], a[NR], NR }'
-fi
+report() {
+  local what=$1; shift
+  [ "$#" -gt 0 ] || return 0
+  printf '%s\n' "$@" | sort -n | awk -v what="$what" '{ a[NR] = $1 } END { printf "%s: median %.3f s, fastest %.3f s, slowest %.3f s over %d runs\n", what, a[int((NR + 1) / 2)], a[1], a[NR], NR }'
+}
+report "boot to the first frame of the main menu" "${drawn[@]}"
+report "boot to the main menu with the boot's screen gone" "${reached[@]}"
 exit 0

@@ -15,6 +15,9 @@ public static class Program
     /// <summary>The app's first scene; it hands over to the boot.</summary>
     public const string FirstScene = "Launch";
 
+    /// <summary>The line printed after the first frame that drew the main menu's scene, still under the boot's screen (seconds since the process started, the frame).</summary>
+    public const string MenuDrawnFormat = "main menu drawn: {0:0.000} s after start, frame {1}";
+
     /// <summary>The line printed once the boot has reached the main menu (seconds since the process started, the frame).</summary>
     public const string MenuReachedFormat = "main menu reached: {0:0.000} s after start, frame {1}";
 
@@ -71,6 +74,7 @@ public static class Program
         WindowFrame.Attach(window, audio);
 
         var frame = 1;
+        var menuDrawn = false;
         var menuReported = false;
         try
         {
@@ -83,11 +87,15 @@ public static class Program
                 WindowFrame.Run(window, host, (float)(now - last), done ? options.screenshot : null);
                 last = now;
                 audio.Update();
+                if (!menuDrawn && Scenes.activeScene.name == Muro.SceneSwitcher.MAIN_SCENE)
+                {
+                    menuDrawn = true;
+                    Console.WriteLine(SinceStart(MenuDrawnFormat, frame));
+                }
                 if (!menuReported && MenuReached())
                 {
                     menuReported = true;
-                    var started = System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                    Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, MenuReachedFormat, (DateTime.Now - started).TotalSeconds, frame));
+                    Console.WriteLine(SinceStart(MenuReachedFormat, frame));
                 }
                 if (done) break;
             }
@@ -140,6 +148,9 @@ public static class Program
         Muro.GameAssembly.RegisterContentTypes();
         ContentTypes.Register(typeof(Program).Assembly);
     }
+
+    private static string SinceStart(string format, int frame) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, format, (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds, frame);
 
     private static int Remembered(string key, int fallback, int least) => Math.Clamp(Preferences.GetInt(key, fallback), least, 16384);
 

@@ -106,7 +106,13 @@ public sealed class AnimatorLayer
     /// <summary>Transitions taken from whatever state is current (never into the current state itself).</summary>
     public List<AnimatorTransition> anyStateTransitions = new();
 
-    public AnimatorState? FindState(string stateName) => states.Find(s => s.name == stateName);
+    /// <summary>The first state of that name; a loop, since it runs on every transition.</summary>
+    public AnimatorState? FindState(string stateName)
+    {
+        foreach (var state in states)
+            if (state.name == stateName) return state;
+        return null;
+    }
 
     internal AnimatorState entryState => defaultState.Length > 0 ? FindState(defaultState)! : states[0];
 }

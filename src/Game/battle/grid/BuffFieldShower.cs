@@ -13,7 +13,7 @@ public class BuffFieldShower : Behaviour, IRoleView
 
     public void UpdateView(PropertyBasic role)
     {
-        if (role == null || ComponentFinder<MapControl>.Find().Length == 0) return;
+        if (role == null || !ComponentFinder<MapControl>.exists) return;
         var fields = GetComponentsInChildren<BuffField>(includeInactive: true);
         foreach (var field in fields) field.sceneObject.SetActive(false);
         var buffs = GetBuffs(role);

@@ -159,8 +159,9 @@ public static class Move3
     /// </summary>
     public static void TestCheckDragRangeExist(SceneObject role)
     {
-        if (!GameDebugger.enableAny) return;
+        // The unit first: finding the debugger is a search of the scenes, and the AI's units never need it.
         if (role.GetComponent<PlayerPoint>()?.GetData().AutoActiveFlag1 != false) return;
+        if (!GameDebugger.enableAny) return;
         Log.Info(string.Format("開始計算預覽格子：{0}，@{1}。", role.name, Time.frameCount));
         ComponentFinder<MapControl>.current?.StartRoutine(WaitTestCheckDragRangeExist(role));
     }

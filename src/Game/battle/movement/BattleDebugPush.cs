@@ -23,7 +23,8 @@ public sealed class BattleDebugPush : Behaviour
 
     protected override void Update()
     {
-        if (GameDebugger.enableAny && Input.GetKeyDown(key)) PushAll();
+        // The key first: finding the debugger is a search of the scenes.
+        if (Input.GetKeyDown(key) && GameDebugger.enableAny) PushAll();
     }
 
     public void PushAll()

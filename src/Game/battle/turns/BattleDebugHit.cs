@@ -25,7 +25,8 @@ public sealed class BattleDebugHit : Behaviour
 
     protected override void Update()
     {
-        if (GameDebugger.enableAny && Input.GetKeyDown(key)) HitNext();
+        // The key first: finding the debugger is a search of the scenes.
+        if (Input.GetKeyDown(key) && GameDebugger.enableAny) HitNext();
     }
 
     public void HitNext()

@@ -18,6 +18,9 @@ public partial class PlayerPoint
     /// <summary>Blink triggers of the icon animator: this prefix followed by the slot number.</summary>
     public const string ICON_TRIGGER = "IconBuffTrigger0";
 
+    // The triggers by slot number, made once: a blink step sets one every half cycle.
+    private static readonly string[] _iconTriggers = Enumerable.Range(0, _BUFF_SLOTS + 1).Select(i => ICON_TRIGGER + i).ToArray();
+
     /// <summary>Kinds from this one on are damage (or healing) over rounds; those below are buffs.</summary>
     public const int DAMAGE_KINDS = 10;
 
@@ -224,7 +227,7 @@ public partial class PlayerPoint
             if (slot.Counter == 0 && checkpoint && buffflag)
             {
                 var icons = IconAnimator();
-                if (icons != null && icons.isActiveAndEnabled) icons.SetTrigger(ICON_TRIGGER + i);
+                if (icons != null && icons.isActiveAndEnabled) icons.SetTrigger(_iconTriggers[i]);
                 slot.Counter = 1;
                 buffflag = false;
             }

@@ -28,6 +28,21 @@ public static class ComponentFinder<T> where T : class
         }
     }
 
+    /// <summary>
+    /// An instance exists: the cached one while it lives, else a search (which caches what it
+    /// finds). Quiet when there is none, and no search while the cached one lives.
+    /// </summary>
+    public static bool exists
+    {
+        get
+        {
+            if (_current != null && !(_current is EngineObject eo && eo == null)) return true;
+            var all = Find();
+            _current = all.Length > 0 ? all[0] : null;
+            return _current != null;
+        }
+    }
+
     /// <summary>Every instance in the running game: scene objects (also inactive ones) and kept objects.</summary>
     public static T[] Find()
     {

@@ -30,6 +30,20 @@ public class ComponentFinderTests
     }
 
     [Fact]
+    public void Exists_follows_creation_and_destruction_and_says_nothing_when_there_is_none()
+    {
+        var host = Host.current!;
+        using var warnings = new TestSupport.LogCollector(LogType.Warning);
+        Assert.False(ComponentFinder<Single>.exists);
+        var a = new SceneObject("a").AddComponent<Single>();
+        Assert.True(ComponentFinder<Single>.exists);
+        EngineObject.Destroy(a.sceneObject);
+        host.Step(0.1f);
+        Assert.False(ComponentFinder<Single>.exists);
+        Assert.Empty(warnings);
+    }
+
+    [Fact]
     public void Inactive_objects_are_found_but_templates_are_not()
     {
         var t = SceneObject.CreateTemplate("t");
