@@ -151,9 +151,18 @@ internal static class Cloner
         }
         if (value is IDictionary table && IsTable(type))
         {
-            // Each copy keeps its own table, so a copy's entries never show up in the original or a sibling.
-            var copy = (IDictionary)Activator.CreateInstance(type)!;
+            // Each copy keeps its own table, with the original's comparer, so a copy's entries never
+            // show up in the original or a sibling.
+            var comparer = type.GetProperty("Comparer")?.GetValue(value);
+            var copy = (IDictionary)(comparer != null ? Activator.CreateInstance(type, comparer) : Activator.CreateInstance(type))!;
             foreach (DictionaryEntry e in table) copy.Add(CopyValue(e.Key, map, depth + 1)!, CopyValue(e.Value, map, depth + 1));
+            return copy;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(HashSet<>))
+        {
+            var copy = Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
+            var add = type.GetMethod("Add")!;
+            foreach (var item in (IEnumerable)value) add.Invoke(copy, [CopyValue(item, map, depth + 1)]);
             return copy;
         }
         if (type.IsDefined(typeof(SerializableAttribute), false))
@@ -169,7 +178,8 @@ internal static class Cloner
     }
 
     private static bool IsTable(Type t) =>
-        t == typeof(Hashtable) || t.IsGenericType && (t.GetGenericTypeDefinition() == typeof(Dictionary<,>) || t.GetGenericTypeDefinition() == typeof(OrderedDictionary<,>));
+        t == typeof(Hashtable) || t.IsGenericType && t.GetGenericTypeDefinition() is var d
+            && (d == typeof(Dictionary<,>) || d == typeof(OrderedDictionary<,>) || d == typeof(SortedDictionary<,>));
 
     private static bool HasReferenceFields(Type t) =>
         t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)

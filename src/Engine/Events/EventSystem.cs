@@ -19,6 +19,15 @@ public sealed class EventSystem : Behaviour
     private PointerEventData? _pointer;
     private SceneObject? _selected;
 
+    // A new world starts without the last one's listeners.
+    static EventSystem() => World.AddResetHook(() => clicked = null);
+
+    /// <summary>
+    /// Raised when a click (or the keyboard's submit) has reached its handler, with the object that
+    /// took it: for feedback every widget shares, such as a click sound.
+    /// </summary>
+    public static event Action<SceneObject>? clicked;
+
     /// <summary>The event system that runs (the last one switched on).</summary>
     public static EventSystem? current => Current(World.current);
 
@@ -123,7 +132,8 @@ public sealed class EventSystem : Behaviour
         if (submit)
         {
             // Only what the keyboard selected, and only while nothing (a message) covers it.
-            if (selectedByNavigation && at >= 0) ExecuteEvents.Execute(_selected, new BaseEventData(this), ExecuteEvents.submitHandler);
+            if (selectedByNavigation && at >= 0 && ExecuteEvents.Execute(_selected, new BaseEventData(this), ExecuteEvents.submitHandler))
+                clicked?.Invoke(_selected!);
             return;
         }
         if (candidates.Count == 0) return;
@@ -217,7 +227,10 @@ public sealed class EventSystem : Behaviour
         ExecuteEvents.Execute(p.pointerPress, p, ExecuteEvents.pointerUpHandler);
         var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
         if (p.pointerPress != null && p.pointerPress == clickHandler && p.eligibleForClick)
-            ExecuteEvents.Execute(p.pointerPress, p, ExecuteEvents.pointerClickHandler);
+        {
+            var clickedObject = p.pointerPress;
+            if (ExecuteEvents.Execute(clickedObject, p, ExecuteEvents.pointerClickHandler)) clicked?.Invoke(clickedObject);
+        }
         else if (p.pointerDrag != null && p.dragging)
             ExecuteEvents.ExecuteHierarchy(hit, p, ExecuteEvents.dropHandler);
         p.eligibleForClick = false;

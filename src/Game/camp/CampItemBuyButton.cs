@@ -12,6 +12,7 @@ namespace Muro.Sorvenhallow.Camp;
 public class CampItemBuyButton : Behaviour, IPointerClickHandler
 {
     /// <summary>Text id of the confirmation in "Info_data"; {0} is the item's name.</summary>
+    [TextId]
     public string format = "";
     /// <summary>The confirmation panel's id and the key of its confirmation buttons; empty buys at once.</summary>
     public string panel = "";

@@ -9,6 +9,7 @@ namespace Muro.Sorvenhallow.Camp;
 /// </summary>
 public class CampItemSellButton : Behaviour, IPointerClickHandler
 {
+    [TextId]
     public string format = "";
     public string panel = "";
 
@@ -61,6 +62,7 @@ public class CampItemSellButton : Behaviour, IPointerClickHandler
 /// </summary>
 public class CampItemSellSingleButton : Behaviour, IPointerClickHandler
 {
+    [TextId]
     public string format = "";
     public string panel = "";
     public string cancel = "";

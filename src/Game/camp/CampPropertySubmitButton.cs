@@ -12,8 +12,10 @@ public class CampPropertySubmitButton : Behaviour, IPointerClickHandler
 {
     public PropertyType type = PropertyType.Strength;
     /// <summary>Text id of the stat's name, {0} of the confirmation.</summary>
+    [TextId]
     public string text = "";
     /// <summary>Text id of the confirmation.</summary>
+    [TextId]
     public string format = "";
     /// <summary>The confirmation panel's id and its confirmation buttons' key; empty spends at once.</summary>
     public string panel = "";

@@ -21,8 +21,10 @@ public class CampSkillEquipButton : Behaviour, IPointerClickHandler
     public Image? icon;
     public Text? label;
     /// <summary>Text id shown while the slot is not open yet.</summary>
+    [TextId]
     public string limitInfo = "";
     /// <summary>Text id shown while the slot is empty.</summary>
+    [TextId]
     public string noneInfo = "";
 
     private Magie? _active;

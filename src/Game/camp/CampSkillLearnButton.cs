@@ -11,6 +11,7 @@ namespace Muro.Sorvenhallow.Camp;
 public class CampSkillLearnButton : Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler
 {
     /// <summary>Text id of the confirmation; {0} is the skill's name.</summary>
+    [TextId]
     public string format = "";
     /// <summary>The confirmation panel's id and its confirmation button's key; empty learns at once.</summary>
     public string panel = "";

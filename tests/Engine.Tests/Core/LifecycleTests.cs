@@ -174,7 +174,36 @@ public class LifecycleTests
         public SceneObject? inner;
         public SceneObject? outer;
         public List<int> numbers = new();
-        public OrderedDictionary<string, List<int>> table = new();
+        public OrderedDictionary<string, List<int>> table = new(StringComparer.OrdinalIgnoreCase);
+        public Dictionary<string, int> counts = new();
+        public HashSet<string> names = new(StringComparer.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void Copies_of_a_template_keep_tables_and_sets_of_their_own()
+    {
+        NewHost();
+        var t = SceneObject.CreateTemplate("T");
+        var h = t.AddComponent<Holder>();
+        h.table.Add("first", [1]);
+        h.counts["a"] = 1;
+        h.names.Add("Aldren");
+
+        var one = EngineObject.Instantiate(t).GetComponent<Holder>()!;
+        var two = EngineObject.Instantiate(t).GetComponent<Holder>()!;
+        one.table.Add("second", [2]);
+        one.table["FIRST"].Add(3);
+        one.counts["b"] = 2;
+        one.names.Add("Mirelle");
+
+        Assert.Equal(["first"], two.table.Keys);
+        Assert.Equal([1], two.table["first"]);
+        Assert.Equal(["first"], h.table.Keys);
+        Assert.Equal(["a"], two.counts.Keys);
+        Assert.Equal(["Aldren"], two.names);
+        // Each copy keeps the comparer and the order of its original.
+        Assert.Equal(["first", "second"], one.table.Keys);
+        Assert.True(two.names.Contains("ALDREN"));
     }
 
     [Fact]

@@ -377,6 +377,29 @@ public class EventTests
     }
 
     [Fact]
+    public void A_click_and_a_submit_that_reach_their_handler_are_announced_with_the_object_that_took_them()
+    {
+        var pressed = new List<string>();
+        var clicked = new List<string>();
+        EventSystem.clicked += o => clicked.Add(o.name);
+        Pressable("Ok", new Vector2(0, 150), pressed);
+        Box("Plain", _canvas.transform, new Vector2(0, -150), recorder: false);
+
+        Click(At(0, 150));
+        // A press that does not end as a click, and a press on a widget without a click handler.
+        _host.PointerDown(At(0, 150));
+        _host.Step(1f / 60);
+        _host.PointerUp(At(300, 150));
+        _host.Step(1f / 60);
+        Click(At(0, -150));
+        Tap(Key.Tab);
+        Tap(Key.Return);
+
+        Assert.Equal(["Ok", "Ok"], clicked);
+        Assert.Equal(["Ok", "Ok"], pressed);
+    }
+
+    [Fact]
     public void Two_presses_of_an_arrow_within_one_frame_move_twice()
     {
         var pressed = new List<string>();

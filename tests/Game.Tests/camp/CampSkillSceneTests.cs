@@ -84,7 +84,9 @@ public sealed class CampSkillSceneTests : IDisposable
         _camp.Tap(Slot("Passive2"));
         Assert.Equal(["P_OldSoldier", "P_Ironhide"], aldren.PassiveSkill1.Select(p => p?.ID1));
         Assert.Equal("Ironhide", CampScene.Shown(Page + "/Slots/Passive2/Label"));
-        Assert.False(CampScene.Active("Header/TabSkills/Mark"));
+        // Aldren has no points left; the recruits, who joined at his level, still have theirs.
+        Assert.False(CampScene.Tab(Page, "Aldren").transform.Find("SkillUp")!.sceneObject.activeSelf);
+        Assert.True(CampScene.Active("Header/TabSkills/Mark"));
 
         Assert.Empty(_camp.Faults());
 

@@ -103,13 +103,16 @@ public class ChainSkillTargetChecker : SkillTargetChecker
     private void Refresh()
     {
         var table = ComponentFinder<RoundCountrol>.current?.N_screenPos;
-        if (table != null)
-        {
-            table.Clear();
-            for (var i = 0; i < _chain.Count; i++) table.Add(i + 1, new Postion(_chain[i].x, _chain[i].y, 0));
-        }
+        if (table != null) WriteChain(table, _chain);
         if (counter != null) counter.text = (skill!.Attributes1 - _chain.Count).ToString(CultureInfo.InvariantCulture);
         RefreshTiles();
+    }
+
+    /// <summary>Writes <paramref name="chain"/> into the chain table the attack takes its cells from, numbered from 1 in path order.</summary>
+    public static void WriteChain(OrderedDictionary<int, Postion> table, IReadOnlyList<Vector2> chain)
+    {
+        table.Clear();
+        for (var i = 0; i < chain.Count; i++) table.Add(i + 1, new Postion(chain[i].x, chain[i].y, 0));
     }
 
     private void RefreshTiles()

@@ -17,9 +17,10 @@ public static partial class MapUtility
         Log.Info("戰場提示：" + id + " " + (id == null ? "清空" : Language.GetText(id, HELP_TABLE, false)));
     }
 
-    /// <summary>The help line of a phase; any other value shows nothing.</summary>
+    /// <summary>The help line of a phase; any other value shows nothing, and so does every value once the battle has ended.</summary>
     public static void ShowTurnHelp(RoundTurn turn)
     {
+        if (ComponentFinder<RoundCountrol>.current is { GameActiveControl: false }) return;
         var id = turn switch
         {
             RoundTurn.FriendlyTurn => "HelpBattleNPCTurn",

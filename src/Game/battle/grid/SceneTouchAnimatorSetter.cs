@@ -88,6 +88,14 @@ public class SceneTouchAnimatorSetter : Behaviour, ITriggerEnter2DHandler, ITrig
     }
 
     /// <summary>Takes the object's two entries off the unit's pointer-event trigger and, with <paramref name="hook"/>, puts them at its end.</summary>
+    // A spent object goes while units still stand on it: its entries leave their triggers with it,
+    // or the next press on such a unit would run a routine on an object that is gone.
+    protected override void OnDestroy()
+    {
+        foreach (var role in _roles) HookEntries(role, false);
+        _roles.Clear();
+    }
+
     public void HookEntries(SceneObject role, bool hook)
     {
         if (role == null) return;

@@ -111,7 +111,7 @@ public partial class MapControl
 
     private void Win(MapWinOrLoseControl condition)
     {
-        Turns!.GameActiveControl = false;
+        EndBattle();
         WinActive = condition;
         Log.Info("勝利條件達成：" + condition.ID);
         WinDramaCall();
@@ -119,9 +119,16 @@ public partial class MapControl
 
     private void Lose()
     {
-        Turns!.GameActiveControl = false;
+        EndBattle();
         Log.Info("失敗條件達成");
         GameOverDramaCall();
+    }
+
+    // The turn controller stops for good, and with no phase left the help line shows no phase's text.
+    private static void EndBattle()
+    {
+        Turns!.GameActiveControl = false;
+        MapUtility.ShowHelp(null);
     }
 
     // Every distinct key needs as many dead units bearing it, over the tables, as it is listed.

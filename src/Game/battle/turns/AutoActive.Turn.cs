@@ -2,6 +2,7 @@ using System.Collections;
 using Engine;
 using Muro;
 using Muro.Sorvenhallow.FightMap;
+using PropertyData;
 
 // Carrying a computer unit's turn out: the walk to its cell, the action through its own action
 // controller, the wait until the action has played out, and the turn controller re-armed.
@@ -81,9 +82,10 @@ public partial class AutoActive
     }
 
     /// <summary>
-    /// Starts the action and its hand-back: a field object under the unit that fires for it goes
-    /// first (the attack follows from it), else the flank attacks and the unit's own attack; the
-    /// hand-back waits the skill's, the field object's and the flank play's seconds.
+    /// Starts the action and its hand-back: the chosen target is picked as a player's pick on a range
+    /// tile would, then a field object under the unit that fires for it goes first (the attack
+    /// follows from it), else the flank attacks and the unit's own attack; the hand-back waits the
+    /// skill's, the field object's and the flank play's seconds.
     /// </summary>
     public void ATKandClean()
     {
@@ -95,6 +97,7 @@ public partial class AutoActive
         var skillTime = 0f;
         if (noSkill) Turns.TriggerName = master.name;
         else skillTime = ButtonSkill(SkillName)?.Time1 ?? 0f;
+        drag.AimAt(ButtonSkill(SkillName) ?? new Magie(), noSkill ? null : Enemy);
         float flankTime, touchTime;
         var touch = MapUtility.FindTouch(master);
         if (touch != null && touch.SceneActiveCheck(record))

@@ -112,7 +112,7 @@ public partial class Drag
     /// Redraws the range tiles from the unit's cell, then attacks: at once for a normal or
     /// direction skill; a chain-path, area or chain-lightning skill with a living target in reach
     /// and none picked yet waits for the pick on a tile, whose checker calls this again. A unit the
-    /// AI plays picks no tile, so it attacks at once whatever its skill.
+    /// AI plays never waits: its pick, when its skill needs one, is made before the action (<see cref="AimAt"/>).
     /// </summary>
     public void SkillStyleCheck(bool StandByCheck)
     {
@@ -132,6 +132,22 @@ public partial class Drag
             return;
         }
         CollaborationAttack(StandByCheck);
+    }
+
+    /// <summary>
+    /// The pick of a unit the AI plays, made without tiles, leaving what a confirmed pick on a range
+    /// tile leaves: for a chain-path, area or chain-lightning <paramref name="skill"/> the turn
+    /// controller holds <paramref name="target"/> as the chosen target, and a chain path is the
+    /// shortest a pick draws, the target's own cell. Any other skill, or no target, holds no pick
+    /// and no path, so nothing of an earlier action is struck again.
+    /// </summary>
+    public void AimAt(Magie skill, SceneObject? target)
+    {
+        var turns = Turns;
+        var picked = target != null && IsPickedStyle(skill.Magiestyle);
+        turns.ATKName1 = picked ? target!.name : "";
+        ChainSkillTargetChecker.WriteChain(turns.N_screenPos, picked && skill.Magiestyle == 4 ? [MapUtility.GetGrid(target!)] : []);
+        if (picked) Log.Info("電腦選定目標：" + name + " → " + target!.name);
     }
 
     // A chain path is drawn with the chain checker; without its template no pick can come, so the

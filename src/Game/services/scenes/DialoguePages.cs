@@ -14,6 +14,7 @@ public enum DialogueSide
 public sealed class DialoguePage
 {
     /// <summary>The speaker's key: the name is that id in "Info_data", the portrait "UI/Portraits/Portrait_" + key. Empty for narration.</summary>
+    [TextId]
     public string speaker = "";
 
     public DialogueSide side;
@@ -22,6 +23,7 @@ public sealed class DialoguePage
     public int face;
 
     /// <summary>The text id in "Dialogue_Text" (digits).</summary>
+    [TextId("Dialogue_Text")]
     public string text = "";
 }
 

@@ -6,6 +6,7 @@ namespace Muro;
 public class LanguageLabelField : Behaviour
 {
     /// <summary>The text id.</summary>
+    [TextId(tableField = nameof(file))]
     public string id = "";
 
     /// <summary>The table; empty means "Info_data".</summary>

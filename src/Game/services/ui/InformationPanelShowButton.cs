@@ -7,6 +7,7 @@ public class InformationPanelShowButton : Behaviour, IPointerClickHandler
 {
     public string id = "Info";
     /// <summary>Text ids in field order; an empty entry leaves its field empty.</summary>
+    [TextId]
     public string[] texts = [];
     /// <summary>Sprite paths in field order; an empty entry shows the blank image.</summary>
     public string[] images = [];

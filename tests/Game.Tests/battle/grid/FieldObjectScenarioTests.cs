@@ -115,6 +115,20 @@ public sealed class FieldObjectScenarioTests
     }
 
     [Fact]
+    public void A_unit_left_on_the_cell_of_spent_caltrops_is_pressed_again_without_a_fault()
+    {
+        using var battle = new BattleHarness(seed: 7);
+        using var faults = new LogCollector(LogType.Error, LogType.Exception);
+        Assert.True(StepOnTrap(battle).trapGone);
+
+        battle.Press(battle.Unit("Aldren"));
+        battle.Release();
+        battle.Step(2);
+
+        Assert.Empty(faults);
+    }
+
+    [Fact]
     public void The_same_seed_plays_the_same_board()
     {
         ulong Run()

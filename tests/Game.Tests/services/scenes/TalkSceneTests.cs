@@ -95,6 +95,8 @@ public sealed class TalkSceneTests : IDisposable
         line = ActiveLine(dialogue);
         Assert.Equal("Line_Text00102", line.name);
         Assert.Equal("Marta", line.transform.parent!.Find("Speaker")!.GetComponent<Engine.Text>()!.text);
+        // The speaker's portrait on her side of the frame.
+        Assert.Equal("Portrait_Marta", dialogue.transform.Find("Frame/Right")!.GetComponent<Engine.Image>()!.sprite?.name);
 
         // A click while the line is typing shows it whole and stays on the page.
         var corner = new Vector2(10, 10);
