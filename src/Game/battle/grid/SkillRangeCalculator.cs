@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Engine;
 using Muro.Extension;
 using PropertyData;
@@ -18,6 +19,13 @@ public static class SkillRangeCalculator
 
     /// <summary>Targeting style of direction skills, whose cells carry their directions.</summary>
     public const int DIRECTION_STYLE = 7;
+
+    // The square-based shapes, keyed with their range in the offsets' cache.
+    private const int _DIAMOND = 1, _SECTOR = 3, _SQUARE = 5;
+
+    // Their offsets in listing order, sorted once per shape and range: the AI lays an area around
+    // every cell it weighs. Tests build boards on several threads, hence the concurrent map.
+    private static readonly ConcurrentDictionary<(int Shape, int Range), Vector2[]> _squareOffsets = new();
 
     // A chain jumps only to a side neighbour (distance 1; a diagonal one is about 1.414 away).
     private const float _CHAIN_REACH = 1.1f;
@@ -52,11 +60,20 @@ public static class SkillRangeCalculator
         return table;
     }
 
+    /// <summary>
+    /// The offsets of shape <paramref name="skillStyle"/> of range <paramref name="range"/> in listing
+    /// order when it is one of the square-based shapes (1, 3, 5), else null: the cells
+    /// <see cref="ActiveRangeCheck"/> gives are these moved onto the centre's rounded position. The
+    /// array is shared; it must not be changed.
+    /// </summary>
+    internal static Vector2[]? SquareShapeOffsets(int skillStyle, int range) =>
+        skillStyle is _DIAMOND or _SECTOR or _SQUARE ? _squareOffsets.GetOrAdd((skillStyle, range), static key => SquareOffsets(key.Shape, key.Range)) : null;
+
     // ---- shapes, as offsets ------------------------------------------------------------------
 
     /// <summary>1: the diamond within R steps, centre included, nearest first.</summary>
     internal static OrderedDictionary<int, Postion> ActiveCheck(int range) =>
-        SquareWhere(range, (dx, dy) => Math.Abs(dx) + Math.Abs(dy) <= range);
+        SquareWhere(_DIAMOND, range);
 
     /// <summary>2: the centre, then arms of R cells along the axes the sub-style names.</summary>
     internal static OrderedDictionary<int, Postion> AttackRange_straight_line(int range, int style)
@@ -77,10 +94,10 @@ public static class SkillRangeCalculator
 
     /// <summary>3: the square within R without its two diagonals, centre kept, nearest first.</summary>
     internal static OrderedDictionary<int, Postion> AttackRange_sector(int range) =>
-        SquareWhere(range, (dx, dy) => Math.Abs(dx) != Math.Abs(dy) || dx == 0);
+        SquareWhere(_SECTOR, range);
 
     /// <summary>5: the whole square within R, nearest first.</summary>
-    internal static OrderedDictionary<int, Postion> AttackRange_Square(int range) => SquareWhere(range, (_, _) => true);
+    internal static OrderedDictionary<int, Postion> AttackRange_Square(int range) => SquareWhere(_SQUARE, range);
 
     /// <summary>6: the shape table named after the skill's own attack range, whatever range the caller passed.</summary>
     internal static OrderedDictionary<int, Postion> AttackRange_Special_rhombus_v1(Magie skill) =>
@@ -280,14 +297,25 @@ public static class SkillRangeCalculator
         return table;
     }
 
-    /// <summary>The cells of the square within R that pass <paramref name="keep"/>, columns from the left, each from the bottom, then nearest first (stable).</summary>
-    private static OrderedDictionary<int, Postion> SquareWhere(int range, Func<int, int, bool> keep)
+    /// <summary>The cells of the square within R that belong to the shape, columns from the left, each from the bottom, then nearest first (stable).</summary>
+    private static OrderedDictionary<int, Postion> SquareWhere(int shape, int range) =>
+        ToPostionTable(SquareShapeOffsets(shape, range)!);
+
+    private static Vector2[] SquareOffsets(int shape, int range)
     {
         var cells = new List<Vector2>(range < 0 ? 0 : (2 * range + 1) * (2 * range + 1));
         for (var dx = -range; dx <= range; dx++)
             for (var dy = -range; dy <= range; dy++)
-                if (keep(dx, dy)) cells.Add(new Vector2(dx, dy));
-        return ToPostionTable(cells.OrderBy(c => c.x * c.x + c.y * c.y));
+            {
+                var keep = shape switch
+                {
+                    _DIAMOND => Math.Abs(dx) + Math.Abs(dy) <= range,
+                    _SECTOR => Math.Abs(dx) != Math.Abs(dy) || dx == 0,
+                    _ => true,
+                };
+                if (keep) cells.Add(new Vector2(dx, dy));
+            }
+        return [.. cells.OrderBy(c => c.x * c.x + c.y * c.y)];
     }
 
     /// <summary>The centre, then R cells along each step in turn.</summary>
