@@ -77,7 +77,9 @@ public static partial class MapUtility
     }
 
     /// <summary>The living units among <paramref name="objects"/>, in their order.</summary>
-    public static SceneObject[] OfAlive(IEnumerable<SceneObject?> objects) => objects.Where(IsAlive).ToArray()!;
+    public static SceneObject[] OfAlive(IEnumerable<SceneObject?> objects) =>
+        // A find's array, the usual case, is filtered without an iterator: the AI asks this many times a decision.
+        objects is SceneObject?[] array ? Array.FindAll(array, IsAlive)! : objects.Where(IsAlive).ToArray()!;
 
     // ---- tests ------------------------------------------------------------------------------
 
