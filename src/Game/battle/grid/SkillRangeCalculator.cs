@@ -61,13 +61,23 @@ public static class SkillRangeCalculator
     }
 
     /// <summary>
-    /// The offsets of shape <paramref name="skillStyle"/> of range <paramref name="range"/> in listing
-    /// order when it is one of the square-based shapes (1, 3, 5), else null: the cells
-    /// <see cref="ActiveRangeCheck"/> gives are these moved onto the centre's rounded position. The
-    /// array is shared; it must not be changed.
+    /// Whether the square-based shape <paramref name="skillStyle"/> (1, 3 or 5) of range
+    /// <paramref name="range"/> around <paramref name="main"/> covers <paramref name="cell"/>, a
+    /// cell as <see cref="MathExtension.ToGrid"/> gives it: the same answer as looking for it among
+    /// <see cref="ActiveRangeCheck"/>'s cells, rounded, without building them. The centre and the
+    /// cell are whole numbers, so their difference is exactly the offset that would land on it.
     /// </summary>
-    internal static Vector2[]? SquareShapeOffsets(int skillStyle, int range) =>
-        skillStyle is _DIAMOND or _SECTOR or _SQUARE ? _squareOffsets.GetOrAdd((skillStyle, range), static key => SquareOffsets(key.Shape, key.Range)) : null;
+    internal static bool SquareShapeCovers(int skillStyle, int range, Transform main, Vector2 cell)
+    {
+        if (!IsSquareShape(skillStyle)) throw new ArgumentOutOfRangeException(nameof(skillStyle), skillStyle, "不是方形範圍的技能形狀！");
+        var centre = MathExtension.ToRound(main.localPosition);
+        var dx = cell.x - centre.x;
+        var dy = cell.y - centre.y;
+        if (!(Math.Abs(dx) <= range && Math.Abs(dy) <= range)) return false;
+        return InSquareShape(skillStyle, (int)dx, (int)dy, range);
+    }
+
+    internal static bool IsSquareShape(int skillStyle) => skillStyle is _DIAMOND or _SECTOR or _SQUARE;
 
     // ---- shapes, as offsets ------------------------------------------------------------------
 
@@ -299,24 +309,24 @@ public static class SkillRangeCalculator
 
     /// <summary>The cells of the square within R that belong to the shape, columns from the left, each from the bottom, then nearest first (stable).</summary>
     private static OrderedDictionary<int, Postion> SquareWhere(int shape, int range) =>
-        ToPostionTable(SquareShapeOffsets(shape, range)!);
+        ToPostionTable(_squareOffsets.GetOrAdd((shape, range), static key => SquareOffsets(key.Shape, key.Range)));
 
     private static Vector2[] SquareOffsets(int shape, int range)
     {
         var cells = new List<Vector2>(range < 0 ? 0 : (2 * range + 1) * (2 * range + 1));
         for (var dx = -range; dx <= range; dx++)
             for (var dy = -range; dy <= range; dy++)
-            {
-                var keep = shape switch
-                {
-                    _DIAMOND => Math.Abs(dx) + Math.Abs(dy) <= range,
-                    _SECTOR => Math.Abs(dx) != Math.Abs(dy) || dx == 0,
-                    _ => true,
-                };
-                if (keep) cells.Add(new Vector2(dx, dy));
-            }
+                if (InSquareShape(shape, dx, dy, range)) cells.Add(new Vector2(dx, dy));
         return [.. cells.OrderBy(c => c.x * c.x + c.y * c.y)];
     }
+
+    // Whether an offset within the square of R belongs to the square-based shape.
+    private static bool InSquareShape(int shape, int dx, int dy, int range) => shape switch
+    {
+        _DIAMOND => Math.Abs(dx) + Math.Abs(dy) <= range,
+        _SECTOR => Math.Abs(dx) != Math.Abs(dy) || dx == 0,
+        _ => true,
+    };
 
     /// <summary>The centre, then R cells along each step in turn.</summary>
     private static List<Vector2> Arms(int range, Vector2[] steps)

@@ -42,29 +42,20 @@ public partial class Skill : Behaviour
         var skill = Required;
         var owner = Owner;
         ArgumentNullException.ThrowIfNull(origin);
-        // The square-based shapes are matched against their shared offsets, with no area table per
-        // call: the AI asks this for every cell it weighs. Other shapes build their table.
-        var offsets = SkillRangeCalculator.SquareShapeOffsets(skill.ATKRangeStyle1, range);
-        var centre = MathExtension.ToRound(origin.localPosition);
-        var area = offsets == null ? SkillRangeCalculator.ActiveRangeCheck(skill, range, skill.HurtRange1, origin, skill.ATKRangeStyle1, skill.Magiestyle, owner.tag) : null;
+        // The square-based shapes answer for a unit's cell directly, with no area table per call:
+        // the AI asks this for every cell it weighs. Other shapes build their table.
+        var square = SkillRangeCalculator.IsSquareShape(skill.ATKRangeStyle1);
+        var area = square ? null : SkillRangeCalculator.ActiveRangeCheck(skill, range, skill.HurtRange1, origin, skill.ATKRangeStyle1, skill.Magiestyle, owner.tag);
         var side = skill.IsHeal ? MapUtility.FindFriends(owner, true) : MapUtility.FindOpponents(owner);
-        // A side holds a handful of units: each is matched against the area's cells directly, with no set or filtered copy per call.
+        // A side holds a handful of units: each is matched against the area directly, with no set or filtered copy per call.
         var found = new List<SceneObject>();
         foreach (var unit in side)
         {
             if (!MapUtility.IsAlive(unit) || unit == owner) continue;
             var at = MathExtension.ToGrid(unit.transform.localPosition);
-            if (offsets != null ? Covers(offsets, centre, at) : Covers(area!, at)) found.Add(unit);
+            if (square ? SkillRangeCalculator.SquareShapeCovers(skill.ATKRangeStyle1, range, origin, at) : Covers(area!, at)) found.Add(unit);
         }
         return found;
-    }
-
-    // The same sums and rounding as the area table's cells: each offset moved by the centre, then rounded.
-    private static bool Covers(Vector2[] offsets, Vector3 centre, Vector2 cell)
-    {
-        foreach (var offset in offsets)
-            if (MathExtension.ToRound(new Vector2(offset.x + centre.x, offset.y + centre.y)).Equals(cell)) return true;
-        return false;
     }
 
     private static bool Covers(OrderedDictionary<int, PropertyData.Postion> area, Vector2 cell)

@@ -1,5 +1,6 @@
 using Engine;
 using Muro;
+using Muro.Extension;
 using Muro.Sorvenhallow.FightMap;
 using PropertyData;
 using TestSupport;
@@ -290,5 +291,26 @@ public sealed class SkillShapeTests : IDisposable
         Engine.Random.source = new ScriptedRandom();
 
         Assert.Equal("10 10", Cells(SkillRangeCalculator.Lighting_GetTargets(4, main.transform)));
+    }
+
+    [Theory]
+    [InlineData(1, 10f, 10f)]
+    [InlineData(3, 10.5f, 9.5f)]
+    [InlineData(5, 11.5f, 8.4f)]
+    [InlineData(1, -2.5f, 12.6f)]
+    public void A_square_based_shape_covers_exactly_the_rounded_cells_of_its_table(int style, float x, float y)
+    {
+        var centre = Centre(x, y);
+        for (var range = -1; range <= 3; range++)
+        {
+            var table = SkillRangeCalculator.ActiveRangeCheck(new Magie(), range, 0, centre, style, 1, MapUtility.PLAYER_TAG);
+            var cells = table.Values.Select(p => MathExtension.ToRound(p.ToVector2())).ToHashSet();
+            for (var cx = -10; cx <= 20; cx++)
+                for (var cy = 0; cy <= 20; cy++)
+                {
+                    var cell = new Vector2(cx, cy);
+                    Assert.True(cells.Contains(cell) == SkillRangeCalculator.SquareShapeCovers(style, range, centre, cell), $"shape {style}, range {range}, cell {cx} {cy}");
+                }
+        }
     }
 }
