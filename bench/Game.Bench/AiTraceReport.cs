@@ -16,8 +16,11 @@ public static class AiTraceReport
     private static readonly string[] _notDecisions = ["AutoActive.ATKandClean(", "AutoActive.MainData("];
     private const string LOG = "Engine.Log.Info(";
 
-    public static void Run(string file, int phases)
+    /// <param name="top">How many of the methods most often on the decisions' stacks to list (inclusive samples).</param>
+    public static void Run(string file, int phases, int top = 0)
     {
+        var onStack = new Dictionary<string, int>();
+        var distinct = new HashSet<string>();
         using var log = new TraceLog(TraceLog.CreateFromEventPipeDataFile(file));
         int total = 0, ai = 0, decisions = 0, logged = 0;
         var names = new List<string>();
@@ -33,6 +36,9 @@ public static class AiTraceReport
             if (!Any(names, _decisions) || Any(names, _notDecisions)) continue;
             decisions++;
             if (Any(names, [LOG])) logged++;
+            distinct.Clear();
+            foreach (var name in names)
+                if (distinct.Add(name)) onStack[name] = onStack.GetValueOrDefault(name) + 1;
         }
         if (total == 0)
         {
@@ -44,6 +50,10 @@ public static class AiTraceReport
         Console.WriteLine("  the AI: " + Part(ai));
         Console.WriteLine("  its decisions: " + Part(decisions));
         Console.WriteLine("  of which their log lines: " + Part(logged));
+        if (top <= 0) return;
+        Console.WriteLine($"  on the decisions' stacks (samples a phase):");
+        foreach (var (name, n) in onStack.OrderByDescending(p => p.Value).ThenBy(p => p.Key, StringComparer.Ordinal).Take(top))
+            Console.WriteLine($"    {n / (double)phases,6:F2}  {name}");
     }
 
     private static bool Any(List<string> names, string[] parts)

@@ -64,11 +64,13 @@ if (args is ["enemy-phase", ..])
     }
     return;
 }
-// "ai-report TRACE PHASES" reads a CPU trace of "enemy-phase PHASES" and prints the AI's share
-// of the measured phases and that of its decisions.
-if (args is ["ai-report", var trace, var count])
+// "ai-report TRACE PHASES [TOP]" reads a CPU trace of "enemy-phase PHASES" and prints the AI's share
+// of the measured phases and that of its decisions; with TOP, the methods most often on the
+// decisions' stacks.
+if (args is ["ai-report", var trace, var count, ..] && args.Length <= 4)
 {
-    AiTraceReport.Run(trace, int.Parse(count, System.Globalization.CultureInfo.InvariantCulture));
+    var top = args.Length == 4 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 0;
+    AiTraceReport.Run(trace, int.Parse(count, System.Globalization.CultureInfo.InvariantCulture), top);
     return;
 }
 // "battle SCENE [frames] [held]" builds the battle frame's case and steps it in this process, printing the

@@ -12,7 +12,10 @@ public enum LogType
     Exception = 4,
 }
 
-/// <summary>A log message notification: text, stack trace, type.</summary>
+/// <summary>
+/// A log message notification: text, stack trace (empty for a type that carries none, see
+/// <see cref="Log.SetStackTrace"/>), type.
+/// </summary>
 public delegate void LogCallback(string condition, string stackTrace, LogType type);
 
 /// <summary>
@@ -30,6 +33,10 @@ public static class Log
 
     /// <summary>Admits messages of this type and every more severe one. Exceptions always pass.</summary>
     public static LogType filterLogType { get; set; } = LogType.Log;
+
+    // Capturing and formatting a stack costs tens of microseconds, paid on every line whether or
+    // not a reader looks at it; plain messages and warnings are written often and read as text.
+    private static readonly bool[] _stackTraces = DefaultStackTraces();
 
     /// <summary>Seen by every admitted message, on the main thread.</summary>
     public static event LogCallback? messageReceived;
@@ -50,7 +57,19 @@ public static class Log
     }
 
     public static void Exception(Exception e) =>
-        Write($"{e.GetType().Name}: {e.Message}", LogType.Exception, e.StackTrace ?? "");
+        Write($"{e.GetType().Name}: {e.Message}", LogType.Exception, HasStackTrace(LogType.Exception) ? e.StackTrace ?? "" : "");
+
+    /// <summary>
+    /// Whether messages of <paramref name="type"/> carry a stack trace to <see cref="messageReceived"/>:
+    /// the caller's for errors, assertions, warnings and plain messages, the exception's own for
+    /// exceptions. By default errors, assertions and exceptions do; warnings and plain messages don't.
+    /// </summary>
+    public static void SetStackTrace(LogType type, bool capture) => _stackTraces[Index(type)] = capture;
+
+    public static bool HasStackTrace(LogType type) => _stackTraces[Index(type)];
+
+    /// <summary>Back to the default stack-trace setting of every type.</summary>
+    public static void ResetStackTraces() => DefaultStackTraces().CopyTo(_stackTraces, 0);
 
     /// <summary>Marks the calling thread as the main thread (the host does this at start-up).</summary>
     public static void BindMainThread() => _mainThread = Environment.CurrentManagedThreadId;
@@ -59,7 +78,7 @@ public static class Log
     {
         if (!enabled) return;
         if (type != LogType.Exception && type > filterLogType) return;
-        stack ??= new StackTrace(2, false).ToString();
+        stack ??= HasStackTrace(type) ? new StackTrace(2, false).ToString() : "";
         if (Environment.CurrentManagedThreadId != _mainThread)
         {
             lock (_gate) _pending.Enqueue((text, stack, type));
@@ -81,6 +100,18 @@ public static class Log
             }
             Deliver(item.text, item.stack, item.type);
         }
+    }
+
+    private static int Index(LogType type) =>
+        type is >= LogType.Error and <= LogType.Exception
+            ? (int)type
+            : throw new ArgumentOutOfRangeException(nameof(type), "沒有這種紀錄類別：" + type);
+
+    private static bool[] DefaultStackTraces()
+    {
+        var traces = new bool[(int)LogType.Exception + 1];
+        traces[(int)LogType.Error] = traces[(int)LogType.Assert] = traces[(int)LogType.Exception] = true;
+        return traces;
     }
 
     private static void Deliver(string text, string stack, LogType type)

@@ -210,10 +210,18 @@ public sealed class World
     internal SceneObject[] AllWithTag(string tag)
     {
         if (!_tags.TryGetValue(tag, out var list)) return Array.Empty<SceneObject>();
-        var result = new List<SceneObject>();
+        // Counted first, so the one array is the result: the AI asks for a side many times a decision.
+        var count = 0;
         foreach (var o in list)
-            if (!o.destroyed && !o.isTemplate && o.activeInHierarchy) result.Add(o);
-        return result.ToArray();
+            if (Found(o)) count++;
+        if (count == 0) return Array.Empty<SceneObject>();
+        var result = new SceneObject[count];
+        var i = 0;
+        foreach (var o in list)
+            if (Found(o)) result[i++] = o;
+        return result;
+
+        static bool Found(SceneObject o) => !o.destroyed && !o.isTemplate && o.activeInHierarchy;
     }
 
     /// <summary>The first enabled camera tagged "MainCamera", kept until a camera or a tag changes.</summary>

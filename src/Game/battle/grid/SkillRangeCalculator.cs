@@ -274,7 +274,8 @@ public static class SkillRangeCalculator
 
     private static OrderedDictionary<int, Postion> Number(IEnumerable<Postion> records)
     {
-        var table = new OrderedDictionary<int, Postion>();
+        // Sized up front where the count is known: the AI lays a table for every cell it weighs.
+        var table = records.TryGetNonEnumeratedCount(out var count) ? new OrderedDictionary<int, Postion>(count) : new OrderedDictionary<int, Postion>();
         foreach (var record in records) table.Add(table.Count, record);
         return table;
     }
@@ -282,7 +283,7 @@ public static class SkillRangeCalculator
     /// <summary>The cells of the square within R that pass <paramref name="keep"/>, columns from the left, each from the bottom, then nearest first (stable).</summary>
     private static OrderedDictionary<int, Postion> SquareWhere(int range, Func<int, int, bool> keep)
     {
-        var cells = new List<Vector2>();
+        var cells = new List<Vector2>(range < 0 ? 0 : (2 * range + 1) * (2 * range + 1));
         for (var dx = -range; dx <= range; dx++)
             for (var dy = -range; dy <= range; dy++)
                 if (keep(dx, dy)) cells.Add(new Vector2(dx, dy));

@@ -27,8 +27,14 @@ public partial class MapControl
         if (saveDataCS != null) saveDataCS.MainData1.SceneClass1 = _BATTLE_SCENE;
     }
 
+    // One range tile for every cell of the board: the pool then hands out tiles made at load, and
+    // a unit's first lattice in a turn, the AI's above all, makes none (instancing a template is
+    // the costliest part of laying one).
+    private const int _RANGE_TILES = 6 * 8;
+
     protected override void Start()
     {
+        if (ResourceLoader.Load<SceneObject>(UI_Range.TEMPLATE, must: false) != null) ResourcePool.Prepare(UI_Range.TEMPLATE, _RANGE_TILES);
         if (!setUpFromStage) return;
         try
         {

@@ -42,7 +42,7 @@ public partial class Skill : Behaviour
         var skill = Required;
         var owner = Owner;
         var area = SkillRangeCalculator.ActiveRangeCheck(skill, range, skill.HurtRange1, origin, skill.ATKRangeStyle1, skill.Magiestyle, owner.tag);
-        var cells = new HashSet<Vector2>();
+        var cells = new HashSet<Vector2>(area.Count);
         foreach (var place in area.Values) cells.Add(MathExtension.ToRound(place.ToVector2()));
         var side = skill.IsHeal ? MapUtility.FindFriends(owner, true) : MapUtility.FindOpponents(owner);
         var found = new List<SceneObject>();

@@ -37,9 +37,17 @@ public class ResourcePool
     /// <summary>An active instance of template <paramref name="name"/> under <paramref name="parent"/> at a local position.</summary>
     public static SceneObject Require(string name, Transform? parent = null, Vector3 position = default)
     {
-        var entry = GetFreePools(name).FirstOrDefault() ?? Create(name);
+        var entry = FirstFree(name) ?? Create(name);
         entry.TakeOut(parent, position);
         return entry._instance;
+    }
+
+    // The first of GetFreePools without building the list: a lattice asks once per tile.
+    private static ResourcePool? FirstFree(string name)
+    {
+        foreach (var (instance, entry) in _pools)
+            if (instance && entry.isFree && entry._name == name) return entry;
+        return null;
     }
 
     /// <summary>Gives back a taken instance; false for anything else (never pooled, free already, destroyed, null).</summary>

@@ -288,7 +288,9 @@ public class GameDebugger : Behaviour, IGuiHandler
     private void QueueLog(string message, string stackTrace, LogType type)
     {
         // Engine names: Error, Assert, Warning, Log, Exception.
-        var text = AccountManager.Redact($"[{type.ToString()[0]}] {message}\n{stackTrace}");
+        var text = AccountManager.Redact(stackTrace.Length == 0
+            ? $"[{type.ToString()[0]}] {message}"
+            : $"[{type.ToString()[0]}] {message}\n{stackTrace}");
         _logs.Enqueue((type is LogType.Assert or LogType.Exception ? LogType.Error : type, text));
         while (_logs.Count > MaxLogs) _logs.Dequeue();
     }

@@ -83,6 +83,8 @@ public sealed class EffectContentTests : IDisposable
     [Fact]
     public void Every_effect_a_shipped_skill_names_is_drawn_and_removes_itself_within_the_skills_time()
     {
+        // The board starts first: the range tiles it lays in at its start are not an effect's.
+        _battle.Step();
         var positions = new[] { new Vector3(10, 10, 0), new Vector3(10, 12, 0), new Vector3(11, 12, 0) };
         var played = new HashSet<string>();
         foreach (var skill in Skills())

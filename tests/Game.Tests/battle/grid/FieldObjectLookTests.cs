@@ -313,6 +313,9 @@ public sealed class FieldObjectLookTests : IDisposable
     [Fact]
     public void The_tile_pool_is_filled_three_tiles_a_frame_up_to_fifteen()
     {
+        // The board lays in its own tiles when it starts; they are taken, so the field object's filling shows.
+        _battle.Step();
+        while (ResourcePool.GetFreePools(SceneTouchSkillRangeShower.TILE).Count > 0) ResourcePool.Require(SceneTouchSkillRangeShower.TILE);
         _battle.Touch(11, 11, skills: "T_Caltrops");
         var free = new List<int>();
         for (var i = 0; i < 7; i++)

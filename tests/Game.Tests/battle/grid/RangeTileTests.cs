@@ -67,6 +67,20 @@ public sealed class RangeTileTests : IDisposable
         Assert.Equal(aims, tile.target != null);
     }
 
+    [Fact]
+    public void A_units_tiles_are_the_ones_the_board_made_at_load_one_for_every_cell()
+    {
+        _battle.Step();
+        var made = ResourcePool.GetFreePools(UI_Range.TEMPLATE).Count;
+
+        var laid = _battle.Tiles(Owner("player", 1, false));
+
+        Assert.Equal(6 * 8, made);
+        Assert.Equal(9, laid.Count);
+        Assert.All(laid, tile => Assert.True(ResourcePool.IsRequired(tile.sceneObject)));
+        Assert.Equal(made - laid.Count, ResourcePool.GetFreePools(UI_Range.TEMPLATE).Count);
+    }
+
     [Theory]
     [InlineData(1, "UI_Cursor04", "SkillTargetChecker")]
     [InlineData(7, "UI_Cursor04", "SkillTargetChecker")]

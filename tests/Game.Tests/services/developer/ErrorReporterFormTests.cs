@@ -42,7 +42,7 @@ public sealed class ErrorReporterFormTests : IDisposable
     }
 
     [Theory]
-    [InlineData("logs", "Sorvenhallow%20Logs", "%5BW%5D%20disk%20almost%20full%0A")]
+    [InlineData("logs", "Sorvenhallow%20Logs", "%5BW%5D%20disk%20almost%20full")]
     [InlineData("crash", "Sorvenhallow%20Crash%20Report", "System%3A%20")]
     public void Send_on_the_form_opens_the_filled_draft_and_hides_the_form(string source, string subject, string bodyStart)
     {

@@ -87,7 +87,8 @@ public sealed class GameDebuggerTests : DeveloperFixture, IDisposable
         var form = Assert.Single(Forms);
         Assert.Equal(("qa@muro.test", "Sorvenhallow Logs"), (form.mail, form.title));
         Assert.StartsWith("[E] e1\n", form.content);
-        Assert.Contains("\n\n[W] w1\n", form.content);
+        // A warning carries no stack by default, an error does.
+        Assert.EndsWith("\n\n[W] w1", form.content);
         Assert.DoesNotContain("hidden", form.content);
         Assert.False(_debugger.options);
     }
