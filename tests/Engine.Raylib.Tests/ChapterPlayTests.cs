@@ -47,7 +47,7 @@ public sealed class ChapterPlayTests : IDisposable
 
     private static PlayerMainData Progress => SaveDataCS.Require().MainData1;
 
-    private static Transform Camp(string path) => SceneObject.Find("Camera_Camp")!.transform.Find(path)
+    internal static Transform Camp(string path) => SceneObject.Find("Camera_Camp")!.transform.Find(path)
         ?? throw new KeyNotFoundException("no " + path + " in the camp");
 
     private static Transform Row(string list, Func<ItemData, bool> which) =>
@@ -82,7 +82,7 @@ public sealed class ChapterPlayTests : IDisposable
     // The camp: the reeve's horn goes on Oswin, a bow is bought for Mirelle and put on, Aldren
     // learns the shoulder check and Lysa the ember burst and each takes it into battle, Lysa takes
     // Tobin's place, and the mission leads to the watchfire. Returns the bow's price.
-    private static int VisitCamp(ChapterPlayer player)
+    internal static int VisitCamp(ChapterPlayer player)
     {
         Assert.Equal(["Aldren", "Mirelle", "Tobin", "Oswin", "Kestrel", "Lysa"], Progress.RoleDataList1.Select(r => r.prefabname));
         Assert.Equal("Aldren,Mirelle,Tobin,Oswin", Team());

@@ -103,12 +103,19 @@ internal sealed class ChapterPlayer
     public List<string> WinBattle(string wanted, int maxRounds = 20)
     {
         var dialogues = new List<string>();
+        Assert.True(PlayBattle(wanted, dialogues, maxRounds), "the battle was lost" + BattleState());
+        return dialogues;
+    }
+
+    /// <summary>Plays the battle now loaded to its result screen (true) or its game-over screen (false); the dialogues skipped go to <paramref name="dialogues"/>.</summary>
+    public bool PlayBattle(string wanted, List<string> dialogues, int maxRounds = 20)
+    {
         Until(() => ComponentFinder<RoundCountrol>.current != null && Time.frameCount > 0, "the battle is built");
         var frames = 0;
         while (!Shown(MapControl.RESULT_SCREEN))
         {
             Assert.True(frames++ < 20000, "the battle never ended" + BattleState());
-            Assert.False(Shown(MapControl.GAME_OVER_SCREEN), "the battle was lost" + BattleState());
+            if (Shown(MapControl.GAME_OVER_SCREEN)) return false;
             Assert.True(Turns.MasterRoundCountrol1.roundcount <= maxRounds, "the battle went on too long" + BattleState() + "\n" + string.Join("\n", actions.TakeLast(12)));
             if (OpenDialogue() is { } dialogue)
             {
@@ -121,7 +128,7 @@ internal sealed class ChapterPlayer
             if (MayAct()) PlayPhase(wanted);
             else Step();
         }
-        return dialogues;
+        return true;
     }
 
     /// <summary>On the result screen: the experience and the money it shows as gained, then the Next button, on to the scene that follows.</summary>

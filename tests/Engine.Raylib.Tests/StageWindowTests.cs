@@ -37,9 +37,9 @@ public sealed class StageWindowTests : IDisposable
             var (ux, uy) = Pixel(x - 0.35f, y - 0.46f);
             Assert.True(shot.Count(new Rect(ux, uy, (int)(0.7f * 720 / 9.2f), 6), BarGreen) > 150, $"no full HP bar under {name}");
         }
-        // The caltrops' iron on cell (10, 11), where the board is otherwise grass.
-        var (cx, cy) = Pixel(9.6f, 10.6f);
-        Assert.True(shot.Count(new Rect(cx, cy, 60, 60), Iron) > 200, "no caltrops on cell (10, 11)");
+        // The caltrops' iron in the shallows on cell (10, 12); the shallows beside it hold none.
+        var (cx, cy) = Pixel(9.6f, 11.6f);
+        Assert.True(shot.Count(new Rect(cx, cy, 60, 60), Iron) > 200, "no caltrops on cell (10, 12)");
         var (ex, ey) = Pixel(8.6f, 11.6f);
         Assert.True(shot.Count(new Rect(ex, ey, 60, 60), Iron) < 20, "iron on the empty cell (9, 12)");
     }

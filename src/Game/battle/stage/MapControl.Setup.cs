@@ -8,7 +8,8 @@ using PropertyData;
 // the scene's weather entry, its stage file and the handed-over progress, once.
 public partial class MapControl
 {
-    public const string STAGE_BROKEN_TEXT = "StageBroken", STAGE_BACK_TEXT = "StageBack";
+    public const string STAGE_BROKEN_TEXT = "StageBroken", STAGE_WHERE_TEXT = "StageWhere", STAGE_MISSING_TEXT = "StageMissing",
+        STAGE_NO_TEAM_TEXT = "StageNoTeam", STAGE_FAILED_TEXT = "StageFailed", STAGE_BACK_TEXT = "StageBack";
     private const string _ROUND_PANEL = "Panel_Base", _ROUND_TEXT = "Text_TurnValue_Base";
 
     /// <summary>The scene is built from its stage file when it starts; a developer board places its units itself.</summary>
@@ -273,11 +274,29 @@ public partial class MapControl
             turns.EnemyList.Clear();
         }
         foreach (var obj in MapUtility.FindRoles(true).Concat(MapUtility.FindTouches())) Destroy(obj);
-        var detail = error.Message;
+        var noTeam = error is IndexOutOfRangeException && !HasTeamToSend();
         OverlapMessage.ShowMessage(BackToTitle, new Func<string?>[]
         {
-            () => Language.GetText(STAGE_BROKEN_TEXT) + "\n" + detail + "\n" + Language.GetText(STAGE_BACK_TEXT),
+            () => RefusalText(error, noTeam) + "\n" + Language.GetText(STAGE_BACK_TEXT),
         });
+    }
+
+    // What the player reads of the refusal, in their own language: the cause, and for a broken stage
+    // file where it lies (file names and line numbers read the same in every language). The log
+    // keeps the whole detail.
+    private static string RefusalText(Exception error, bool noTeam) => error switch
+    {
+        StageFileException broken => Language.GetText(STAGE_BROKEN_TEXT) + "\n"
+            + string.Format(CultureInfo.InvariantCulture, Language.GetText(STAGE_WHERE_TEXT), broken.file, broken.line),
+        FileNotFoundException => Language.GetText(STAGE_MISSING_TEXT),
+        _ when noTeam => Language.GetText(STAGE_NO_TEAM_TEXT),
+        _ => Language.GetText(STAGE_FAILED_TEXT),
+    };
+
+    private bool HasTeamToSend()
+    {
+        var save = saveDataCS ?? ComponentFinder<SaveDataCS>.current;
+        return save != null && save.MainData1.TeamList1.Exists(t => t.TeamID1 == 0 || t.ActiveOrStandBy1);
     }
 
     private static void BackToTitle()

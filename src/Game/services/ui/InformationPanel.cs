@@ -22,6 +22,9 @@ public class InformationPanel : Behaviour
     public Text?[] textFields = [];
     public Image?[] imageFields = [];
 
+    /// <summary>An image field given no image is hidden rather than left blank, so a layout group closes up its place.</summary>
+    public bool hideEmptyImages;
+
     private Func<string?>?[]? _texts;
 
     /// <summary>Raised at the end of every show with that show's getters and images (either may be null).</summary>
@@ -45,7 +48,9 @@ public class InformationPanel : Behaviour
         for (var i = 0; i < imageFields.Length; i++)
         {
             if (!imageFields[i]) continue;
-            imageFields[i]!.sprite = images != null && i < images.Length && images[i] != null ? images[i] : blankImage;
+            var image = images != null && i < images.Length ? images[i] : null;
+            imageFields[i]!.sprite = image ?? blankImage;
+            if (hideEmptyImages) imageFields[i]!.sceneObject.SetActive(image != null);
         }
         onChanged(texts, images);
     }

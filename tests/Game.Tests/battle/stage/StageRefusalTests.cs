@@ -70,7 +70,8 @@ public sealed class StageRefusalTests
         Assert.Empty(battle.turns.PlayerList);
         Assert.False(battle.turns.GameActiveControl);
         Assert.Null(battle.map.stage);
-        Assert.Equal(["This battle cannot start: its stage file is broken.", battle.map.setupError!, "Back to the title screen."], MessageTexts());
+        // The player reads the cause and where it lies in their language; the log keeps the detail.
+        Assert.Equal(["This battle cannot start: its stage file is broken.", $"Stage_Data_Battle_001, line {line}", "Back to the title screen."], MessageTexts());
     }
 
     [Fact]
@@ -81,7 +82,7 @@ public sealed class StageRefusalTests
         battle.Step();
 
         Assert.Equal("找不到戰場檔：Stage_Data_Battle_009", battle.map.setupError);
-        Assert.Contains("找不到戰場檔：Stage_Data_Battle_009", MessageTexts());
+        Assert.Equal(["This battle cannot start: its stage file is missing.", "Back to the title screen."], MessageTexts());
     }
 
     [Fact]
@@ -91,19 +92,36 @@ public sealed class StageRefusalTests
         battle.Step();
 
         Assert.Equal("Battle_001 缺天氣設定檔資料！", battle.map.setupError);
+        Assert.Equal(["This battle cannot start: something went wrong while the field was being set up.", "Back to the title screen."], MessageTexts());
         Assert.Empty(MapUtility.FindRoles(true));
         Assert.Empty(battle.map.MapOverCatchName);
     }
 
-    [Fact]
-    public void A_battle_without_a_team_to_send_places_nothing()
+    [Theory]
+    [InlineData(LanguageType.TW, "這場戰鬥無法開始：還沒有選定出戰的隊伍。", "返回標題畫面。")]
+    [InlineData(LanguageType.EN, "This battle cannot start: no team has been picked to fight it.", "Back to the title screen.")]
+    [InlineData(LanguageType.JP, "この戦闘は始められません。出撃する部隊がまだ決まっていません。", "タイトル画面に戻ります。")]
+    [InlineData(LanguageType.CN, "这场战斗无法开始：还没有选定出战的队伍。", "返回标题画面。")]
+    public void A_battle_without_a_team_to_send_places_nothing_and_says_why_in_the_players_language(LanguageType language, string cause, string back)
     {
-        using var battle = new StageHarness("Battle_002", new ScriptedRandom());
-        battle.Step();
+        var previous = Language.current;
+        try
+        {
+            using var errors = new LogCollector(LogType.Error);
+            using var battle = new StageHarness("Battle_002", new ScriptedRandom());
+            Language.current = language;
+            battle.Step();
 
-        Assert.Equal("沒有預設隊伍，也沒有出戰的隊伍！", battle.map.setupError);
-        Assert.Empty(MapUtility.FindRoles(true));
-        Assert.Empty(MapUtility.FindTouches());
+            Assert.Equal("沒有預設隊伍，也沒有出戰的隊伍！", battle.map.setupError);
+            Assert.Contains("戰鬥無法建立：沒有預設隊伍，也沒有出戰的隊伍！", errors);
+            Assert.Empty(MapUtility.FindRoles(true));
+            Assert.Empty(MapUtility.FindTouches());
+            Assert.Equal([cause, back], MessageTexts());
+        }
+        finally
+        {
+            Language.current = previous;
+        }
     }
 
     [Fact]

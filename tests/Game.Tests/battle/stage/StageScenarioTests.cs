@@ -53,7 +53,7 @@ public sealed class StageScenarioTests
         Assert.Equal((1, 1, 1, 2, 0), (trap.SceneClass1, trap.SceneTouchClass1, trap.SceneTouchStyle1, trap.Times1, trap.ActiveTarget1));
         Assert.Equal("T_Caltrops", trap.ActiveSkill?.MID1);
         Assert.Same(stage.map.SceneList[0], caltrops.GetComponent<SceneID>()!.Scenedata1);
-        Assert.Equal(("SceneObj", new Vector3(10, 11, 0)), (caltrops.transform.parent!.name, caltrops.transform.localPosition));
+        Assert.Equal(("SceneObj", new Vector3(10, 12, 0)), (caltrops.transform.parent!.name, caltrops.transform.localPosition));
         var crate = SceneObject.Find("SupplyCrate_1")!.GetComponent<SceneTouch>()!;
         Assert.Equal((5, 0, 2), (crate.SceneClass1, crate.SceneTouchStyle1, crate.ActiveTarget1));
         Assert.Null(crate.ActiveSkill);

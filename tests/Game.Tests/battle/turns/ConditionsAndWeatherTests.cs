@@ -150,6 +150,21 @@ public sealed class ConditionsAndWeatherTests : IDisposable
             Assert.True(stage.Field("Camera_Battle/Panel_InfoSE/Information").sceneObject.activeSelf);
             Assert.Equal(ObjectivesButton.GetFullText(), text.text);
             Assert.Equal(string.Join("\n", Text("VictoryName"), Text(stage.map.WinActiveList1[0].ID1!), "", Text("FailName"), Text(stage.map.LoseActiveList1[0].ID1!)), text.text);
+            // No icon goes with the objectives: the text starts at the panel's left margin and fills its width.
+            Canvas.ForceUpdateCanvases();
+            var panel = stage.Field("Camera_Battle/Panel_InfoSE/Information").GetComponent<RectTransform>()!.worldRect;
+            var shown = text.GetComponent<RectTransform>()!.worldRect;
+            Assert.False(stage.Field("Camera_Battle/Panel_InfoSE/Information/Icon").sceneObject.activeSelf);
+            Assert.Equal((panel.xMin + 16, panel.xMax - 20), (shown.xMin, shown.xMax));
+
+            // A text with an icon (a field object's skill): the icon at the left margin, the text beside it.
+            InformationPanel.Show(VictoryConditionsButton.PANEL, [() => "Caltrops"], [InformationPanel.blankImage]);
+            Canvas.ForceUpdateCanvases();
+            var icon = stage.Field("Camera_Battle/Panel_InfoSE/Information/Icon");
+            var iconRect = icon.GetComponent<RectTransform>()!.worldRect;
+            shown = text.GetComponent<RectTransform>()!.worldRect;
+            Assert.True(icon.sceneObject.activeSelf);
+            Assert.Equal((panel.xMin + 16, iconRect.xMax + 16, panel.xMax - 20), (iconRect.xMin, shown.xMin, shown.xMax));
         }
         using var battle = new BattleHarness(frame: Frame);
         battle.Run(6f);
